@@ -1,0 +1,7 @@
+namespace Engine.Logging;
+
+/// <summary>A destination of log entries.</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
