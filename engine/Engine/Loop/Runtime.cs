@@ -1,3 +1,4 @@
+using Engine.Input;
 using Engine.Logging;
 using Engine.Scenes;
 using Engine.Templates;
@@ -29,6 +30,7 @@ public sealed class Runtime : IDisposable
         Hooks = new LoopHooks();
         Behaviours = new BehaviourRegistry();
         Routines = new RoutineRunner(this);
+        Input = new InputSystem(this);
     }
 
     /// <summary>The running engine; throws when none runs.</summary>
@@ -39,6 +41,9 @@ public sealed class Runtime : IDisposable
     public TimeState Time { get; }
     public SceneManager Scenes { get; }
     public TemplateStore Templates { get; }
+
+    /// <summary>Keys, axes and pointers of the current frame.</summary>
+    public InputSystem Input { get; }
 
     /// <summary>The systems called at each moment of the frame.</summary>
     public LoopHooks Hooks { get; }

@@ -1,0 +1,29 @@
+using Engine.Mathematics;
+
+namespace Engine.Device;
+
+/// <summary>The drawing surface: size in pixels, the safe area, and frame-rate and sleep settings set by the host.</summary>
+public static class Screen
+{
+    private static Rect? safeArea;
+
+    public static int Width { get; set; } = 1280;
+    public static int Height { get; set; } = 720;
+
+    /// <summary>The part of the screen not covered by notches or system bars (the whole screen on the desktop).</summary>
+    public static Rect SafeArea
+    {
+        get => safeArea ?? new Rect(0, 0, Width, Height);
+        set => safeArea = value;
+    }
+
+    /// <summary>Frames per second the host aims at; -1 for the platform default.</summary>
+    public static int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Whether the device may dim and sleep while the game runs.</summary>
+    public static bool AllowSleep { get; set; } = true;
+
+    public static bool FullScreen { get; set; }
+
+    public static float Dpi { get; set; } = 96f;
+}
