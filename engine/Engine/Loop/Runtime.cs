@@ -1,5 +1,7 @@
+using Engine.Audio;
 using Engine.Input;
 using Engine.Logging;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Templates;
 
@@ -31,6 +33,8 @@ public sealed class Runtime : IDisposable
         Behaviours = new BehaviourRegistry();
         Routines = new RoutineRunner(this);
         Input = new InputSystem(this);
+        Rendering = new RenderingSystem(this);
+        Audio = new AudioSystem(this);
     }
 
     /// <summary>The running engine; throws when none runs.</summary>
@@ -44,6 +48,12 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Keys, axes and pointers of the current frame.</summary>
     public InputSystem Input { get; }
+
+    /// <summary>The enabled renderers and lights, and their visibility to the cameras.</summary>
+    public RenderingSystem Rendering { get; }
+
+    /// <summary>The sounds being played and the output device.</summary>
+    public AudioSystem Audio { get; }
 
     /// <summary>The systems called at each moment of the frame.</summary>
     public LoopHooks Hooks { get; }
