@@ -33,7 +33,7 @@ public class ParticleEffect : Renderer
     private int alive;
     private bool emitting;
     private float emitTime;
-    private float emitDebt;
+    private double emitDebt;
     private uint random;
 
     public ParticleEffect() => CastShadow = false;
@@ -165,7 +165,8 @@ public class ParticleEffect : Renderer
         if (!looping && emitTime + step > duration) step = Math.Max(0f, duration - emitTime);
         emitTime += deltaTime;
         emitDebt += ratePerSecond * step;
-        var whole = (int)emitDebt;
+        // a hair of slack so that rate × time landing on a whole number emits it despite rounding
+        var whole = (int)(emitDebt + 1e-4);
         if (whole > 0)
         {
             emitDebt -= whole;
