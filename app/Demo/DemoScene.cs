@@ -15,6 +15,7 @@ public static class DemoScene
 {
     public static readonly Vector3 CameraPosition = new(0f, 7f, -11f);
     public static readonly Vector3 CameraTarget = new(0f, 0.5f, 0f);
+    public const float FieldOfView = 55f;
 
     /// <summary>A red cube on the right of the view (+X) and a blue sphere on its left.</summary>
     public static readonly Vector3 RightMarker = new(3.5f, 0.5f, 0f);
@@ -35,7 +36,7 @@ public static class DemoScene
         cameraObject.Transform.LookAt(CameraTarget);
         var camera = cameraObject.AddComponent<Camera>();
         camera.Background = SkyColor;
-        camera.FieldOfView = 55f;
+        camera.FieldOfView = FieldOfView;
 
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Rotation.Euler(55f, -35f, 0f);

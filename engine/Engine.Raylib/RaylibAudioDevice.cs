@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Audio;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -25,6 +26,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public static bool TryOpen(out RaylibAudioDevice? device, out string reason)
     {
         device = null;
+        QuietAlsa();
         RL.InitAudioDevice();
         if (!RL.IsAudioDeviceReady())
         {
@@ -45,6 +47,22 @@ public sealed class RaylibAudioDevice : IAudioDevice
         reason = string.Empty;
         return true;
     }
+
+    /// <summary>
+    /// Without a sound card libasound prints a screenful of configuration errors while the device is probed; the
+    /// missing device is reported once by us instead, so its messages are dropped.
+    /// </summary>
+    private static unsafe void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+            ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)setHandler)(&IgnoreAlsaMessage);
+        // the library stays loaded: the handler must outlive this call
+    }
+
+    [UnmanagedCallersOnly]
+    private static void IgnoreAlsaMessage(nint file, int line, nint function, int error, nint format) { }
 
     public unsafe void Pump(AudioSystem audio)
     {
