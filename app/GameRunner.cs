@@ -95,7 +95,7 @@ public static class GameRunner
         SoakMeter? soak = null;
         if (options.Soak)
         {
-            soak = new SoakMeter();
+            soak = new SoakMeter { WorkSeconds = () => host.LastFrameWorkSeconds };
             frames ??= SoakMeter.DefaultFrames;
             host.FrameEnded += soak.EndFrame;
             host.FrameEnded += soak.BeginFrame;

@@ -20,6 +20,10 @@ public sealed class SoakMeter
     private double slowestSeconds;
     private long totalAllocated;
     private long framesWithAllocations;
+    private double totalWorkSeconds;
+
+    /// <summary>Seconds of the last frame spent before the picture was handed to the display (null when headless).</summary>
+    public Func<double>? WorkSeconds { get; init; }
 
     public void BeginFrame()
     {
@@ -35,6 +39,7 @@ public sealed class SoakMeter
         if (frames <= WarmUpFrames) return;
         measured++;
         totalSeconds += seconds;
+        totalWorkSeconds += WorkSeconds?.Invoke() ?? seconds;
         slowestSeconds = Math.Max(slowestSeconds, seconds);
         totalAllocated += allocated;
         if (allocated > 0) framesWithAllocations++;
@@ -50,7 +55,7 @@ public sealed class SoakMeter
         Console.WriteLine(
             $"Soak ({(headless ? "headless" : "window")}, {GameRunner.SoakShapes} extra shapes, {Demo.DemoScene.WidgetCount} widgets): " +
             $"{measured} frames after {WarmUpFrames} warm-up frames; average frame {totalSeconds / measured * 1000:F3} ms, " +
-            $"slowest {slowestSeconds * 1000:F3} ms; allocated {(double)totalAllocated / measured:F1} bytes per frame " +
+            $"slowest {slowestSeconds * 1000:F3} ms, of which {totalWorkSeconds / measured * 1000:F3} ms before the buffer swap; allocated {(double)totalAllocated / measured:F1} bytes per frame " +
             $"({framesWithAllocations} frames allocated anything)");
     }
 }

@@ -38,7 +38,7 @@ internal sealed class MeshCache : IDisposable
     /// <summary>Frees the copies of destroyed meshes.</summary>
     public void Sweep()
     {
-        foreach (var mesh in uploaded.Keys) if (mesh.IsDestroyed) stale.Add(mesh);
+        foreach (var pair in uploaded) if (pair.Key.IsDestroyed) stale.Add(pair.Key);
         foreach (var mesh in stale)
         {
             RL.UnloadMesh(uploaded[mesh].Gpu);

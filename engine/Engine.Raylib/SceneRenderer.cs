@@ -8,48 +8,60 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws the 3D view of the main camera: lit meshes through our surface shader (opaque first, then see-through
-/// ones), flat shadows of shadow casters projected along the light onto the ground plane, lines and particles.
-/// The camera's left-handed view and projection are handed to raylib transposed, with the depth range remapped
-/// for OpenGL; since a left-handed view keeps our clockwise front faces clockwise on screen, OpenGL's "front"
-/// (counter-clockwise) faces are the ones culled.
+/// Draws the 3D view of the main camera: lit meshes through our surface shader, instanced by mesh (opaque first,
+/// then see-through ones far to near), flat shadows of shadow casters projected along the light onto the ground
+/// plane, lines and particles. The camera's left-handed view and projection are ours, with the depth range
+/// remapped for OpenGL; a left-handed view keeps our clockwise front faces clockwise on screen, so OpenGL's
+/// "front" (counter-clockwise) faces are the ones culled.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
     private const int Triangles = 0x0004;
+    private const int GlFloat = 0x1406;
 
     private readonly MeshCache meshes = new();
+    private readonly List<MeshRenderer> opaque = [];
     private readonly List<MeshRenderer> transparent = [];
+    private readonly List<Batch> batches = [];
+    private readonly ByMeshCastersFirst byMesh = new();
     private readonly FarToNear farToNear = new();
+    private readonly Comparison<MeshRenderer> byMeshComparison;
+    private readonly Comparison<MeshRenderer> farToNearComparison;
+    private Instance[] instances = new Instance[256];
+    private uint instanceBuffer;
+    private int instanceBufferCapacity;
     private Shader shader;
-    private Raylib_cs.Material material;
-    private int locSecondary, locLightDirection, locLightColor, locAmbient, locViewPosition, locLit, locBlend, locOpacity, locEmission, locPattern, locUvOffset, locShine;
+    private int locViewProjection, locShadowProjection, locShadowPass, locShadowColor, locLightDirection, locLightColor, locAmbient, locViewPosition;
     private bool loaded;
     private int frame;
 
     /// <summary>Meshes drawn in the last frame (shadows not counted).</summary>
     public int DrawnMeshes { get; private set; }
 
+    /// <summary>Instanced draw calls of the last frame (shadows included).</summary>
+    public int DrawCalls { get; private set; }
+
+    public SceneRenderer()
+    {
+        // List.Sort with a comparer object makes a delegate per call; cached comparisons sort without allocating
+        byMeshComparison = byMesh.Compare;
+        farToNearComparison = farToNear.Compare;
+    }
+
     public void Load()
     {
         shader = RL.LoadShaderFromMemory(SurfaceShader.Vertex, SurfaceShader.Fragment);
         if (!RL.IsShaderValid(shader)) throw new InvalidOperationException("The surface shader did not compile (OpenGL 3.3 is needed).");
-        locSecondary = RL.GetShaderLocation(shader, "secondaryColor");
+        locViewProjection = RL.GetShaderLocation(shader, "viewProjection");
+        locShadowProjection = RL.GetShaderLocation(shader, "shadowProjection");
+        locShadowPass = RL.GetShaderLocation(shader, "shadowPass");
+        locShadowColor = RL.GetShaderLocation(shader, "shadowColor");
         locLightDirection = RL.GetShaderLocation(shader, "lightDirection");
         locLightColor = RL.GetShaderLocation(shader, "lightColor");
         locAmbient = RL.GetShaderLocation(shader, "ambientColor");
         locViewPosition = RL.GetShaderLocation(shader, "viewPosition");
-        locLit = RL.GetShaderLocation(shader, "lit");
-        locBlend = RL.GetShaderLocation(shader, "blendAmount");
-        locOpacity = RL.GetShaderLocation(shader, "opacity");
-        locEmission = RL.GetShaderLocation(shader, "emission");
-        locPattern = RL.GetShaderLocation(shader, "pattern");
-        locUvOffset = RL.GetShaderLocation(shader, "uvOffset");
-        locShine = RL.GetShaderLocation(shader, "shineOffset");
-        material = RL.LoadMaterialDefault();
-        material.Shader = shader;
         loaded = true;
     }
 
@@ -66,6 +78,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(RenderingSystem rendering)
     {
         DrawnMeshes = 0;
+        DrawCalls = 0;
         var camera = Camera.Main;
         if (camera is null || !loaded)
         {
@@ -74,16 +87,29 @@ public sealed class SceneRenderer : IDisposable
         }
         RL.ClearBackground(RaylibConvert.ToRaylib(camera.Background));
 
-        // set up raylib's 3D state, then replace its matrices with ours
+        // raylib's 3D state (depth test, matrix stack) with our matrices in place of its camera's
+        var view = camera.ViewMatrix;
+        var projection = GlProjection(camera);
         RL.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(GlProjection(camera)));
-        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(camera.ViewMatrix));
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
         Rlgl.SetCullFace(CullFaceFront);
 
-        SetSceneUniforms(rendering, camera);
-        DrawMeshes(rendering, camera);
-        DrawShadows(rendering);
-        DrawTransparent(camera);
+        CollectMeshes(rendering, camera);
+        if (batches.Count > 0)
+        {
+            Rlgl.EnableShader(shader.Id);
+            SetSceneUniforms(rendering, camera, view * projection);
+            UploadInstances();
+            var opaqueBatches = DrawBatches(0, shadowCasters: false);
+            DrawShadows(rendering, opaqueBatches);
+            Rlgl.DisableDepthMask();
+            DrawBatches(opaqueBatches, shadowCasters: false, transparentPass: true);
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableVertexBuffer();
+            Rlgl.DisableShader();
+        }
 
         Rlgl.DisableBackfaceCulling();
         DrawLines(rendering, camera);
@@ -96,67 +122,142 @@ public sealed class SceneRenderer : IDisposable
         if (++frame % 600 == 0) meshes.Sweep();
     }
 
-    private void SetSceneUniforms(RenderingSystem rendering, Camera camera)
+    /// <summary>Sorts the visible mesh renderers into instance batches: opaque ones by mesh (shadow casters first in each), then see-through ones far to near.</summary>
+    private void CollectMeshes(RenderingSystem rendering, Camera camera)
     {
-        var light = rendering.MainLight;
-        var direction = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
-        var lightColor = light != null ? new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity : Vector3.Zero;
-        var ambient = rendering.AmbientColor;
-        RL.SetShaderValue(shader, locLightDirection, direction, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, locLightColor, lightColor, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, locViewPosition, camera.Transform.Position, ShaderUniformDataType.Vec3);
-    }
-
-    private void DrawMeshes(RenderingSystem rendering, Camera camera)
-    {
+        opaque.Clear();
         transparent.Clear();
+        batches.Clear();
         var list = rendering.MeshRenderers;
         for (var i = 0; i < list.Count; i++)
         {
             var renderer = list[i];
             if (renderer.Mesh is null || !renderer.IsVisibleTo(camera)) continue;
-            var surface = renderer.SharedMaterial;
-            if (surface != null && surface.IsTransparent)
-            {
-                transparent.Add(renderer);
-                continue;
-            }
-            DrawSurface(renderer, surface);
+            if (renderer.SharedMaterial is { IsTransparent: true }) transparent.Add(renderer);
+            else opaque.Add(renderer);
         }
-    }
-
-    private void DrawTransparent(Camera camera)
-    {
-        if (transparent.Count == 0) return;
-        // far to near, so nearer see-through surfaces blend over farther ones
+        opaque.Sort(byMeshComparison);
         farToNear.Eye = camera.Transform.Position;
-        transparent.Sort(farToNear);
-        Rlgl.DisableDepthMask();
-        for (var i = 0; i < transparent.Count; i++) DrawSurface(transparent[i], transparent[i].SharedMaterial);
-        Rlgl.EnableDepthMask();
-        transparent.Clear();
+        transparent.Sort(farToNearComparison);
+        var count = opaque.Count + transparent.Count;
+        if (instances.Length < count) Array.Resize(ref instances, Math.Max(count, instances.Length * 2));
+        var n = 0;
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            var renderer = opaque[i];
+            if (!meshes.TryGet(renderer.Mesh!, out var gpu)) continue;
+            Fill(ref instances[n], renderer);
+            if (batches.Count > 0 && ReferenceEquals(batches[^1].Source, renderer.Mesh))
+            {
+                var last = batches[^1];
+                last.Count++;
+                if (renderer.CastShadow) last.Casters++;
+                batches[^1] = last;
+            }
+            else batches.Add(new Batch(renderer.Mesh!, gpu, n, 1, renderer.CastShadow ? 1 : 0));
+            n++;
+        }
+        for (var i = 0; i < transparent.Count; i++)
+        {
+            var renderer = transparent[i];
+            if (!meshes.TryGet(renderer.Mesh!, out var gpu)) continue;
+            Fill(ref instances[n], renderer);
+            batches.Add(new Batch(renderer.Mesh!, gpu, n, 1, 0) { Transparent = true });
+            n++;
+        }
+        DrawnMeshes = n;
     }
 
-    private unsafe void DrawSurface(MeshRenderer renderer, Rendering.Material? surface)
+    private static void Fill(ref Instance instance, MeshRenderer renderer)
     {
-        if (!meshes.TryGet(renderer.Mesh!, out var gpu)) return;
-        var color = surface?.Color ?? Mathematics.Color.White;
-        var secondary = surface?.SecondaryColor ?? Mathematics.Color.Black;
-        RL.SetShaderValue(shader, locSecondary, secondary.ToVector4(), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(shader, locLit, surface is null || surface.Lit ? 1f : 0f, ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, locBlend, surface?.GetFloat(KnownProperties.Blend) ?? 0f, ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, locOpacity, surface?.GetFloat(KnownProperties.GradientOpacity, 1f) ?? 1f, ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, locEmission, surface?.GetFloat(KnownProperties.Emission) ?? 0f, ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, locPattern, surface?.GetFloat(KnownProperties.Pattern) ?? 0f, ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, locUvOffset, surface?.MainTextureOffset ?? Vector2.Zero, ShaderUniformDataType.Vec2);
-        RL.SetShaderValue(shader, locShine, surface?.GetFloat(KnownProperties.ShineOffset) ?? 0f, ShaderUniformDataType.Float);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(color);
-        RL.DrawMesh(gpu, material, RaylibConvert.ToRaylib(renderer.Transform.LocalToWorldMatrix));
-        DrawnMeshes++;
+        var surface = renderer.SharedMaterial;
+        var model = renderer.Transform.LocalToWorldMatrix;
+        instance.Model = model;
+        // normals turn with the inverse transpose of the model's 3×3 part (stays right under uneven scale)
+        if (!Matrix4x4.Invert(model with { M41 = 0, M42 = 0, M43 = 0 }, out var inverse)) inverse = Matrix4x4.Identity;
+        instance.Normal0 = new Vector4(inverse.M11, inverse.M21, inverse.M31, 0f);
+        instance.Normal1 = new Vector4(inverse.M12, inverse.M22, inverse.M32, 0f);
+        instance.Normal2 = new Vector4(inverse.M13, inverse.M23, inverse.M33, 0f);
+        if (surface is null)
+        {
+            instance.Color = Vector4.One;
+            instance.Secondary = new Vector4(0, 0, 0, 1);
+            instance.Params = new Vector4(0f, 1f, 0f, 0f);
+            instance.Extra = new Vector4(0f, 0f, 0f, 1f);
+            return;
+        }
+        var offset = surface.MainTextureOffset;
+        instance.Color = surface.Color.ToVector4();
+        instance.Secondary = surface.SecondaryColor.ToVector4();
+        instance.Params = new Vector4(
+            surface.GetFloat(KnownProperties.Blend),
+            surface.GetFloat(KnownProperties.GradientOpacity, 1f),
+            surface.GetFloat(KnownProperties.Emission),
+            surface.GetFloat(KnownProperties.Pattern));
+        instance.Extra = new Vector4(offset.X, offset.Y, surface.GetFloat(KnownProperties.ShineOffset), surface.Lit ? 1f : 0f);
     }
 
-    private unsafe void DrawShadows(RenderingSystem rendering)
+    private unsafe void UploadInstances()
+    {
+        var bytes = DrawnMeshes * sizeof(Instance);
+        if (bytes == 0) return;
+        if (instanceBufferCapacity < bytes)
+        {
+            if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+            instanceBufferCapacity = Math.Max(bytes, instanceBufferCapacity * 2);
+            instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceBufferCapacity, true);
+        }
+        fixed (Instance* data = instances) Rlgl.UpdateVertexBuffer(instanceBuffer, data, bytes, 0);
+    }
+
+    private void SetSceneUniforms(RenderingSystem rendering, Camera camera, Matrix4x4 viewProjection)
+    {
+        var light = rendering.MainLight;
+        var direction = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var lightColor = light != null ? new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity : Vector3.Zero;
+        var ambient = rendering.AmbientColor;
+        Rlgl.SetUniformMatrix(locViewProjection, RaylibConvert.ToRaylib(viewProjection));
+        SetUniform(locLightDirection, direction);
+        SetUniform(locLightColor, lightColor);
+        SetUniform(locAmbient, new Vector3(ambient.R, ambient.G, ambient.B));
+        SetUniform(locViewPosition, camera.Transform.Position);
+        SetUniform(locShadowPass, 0f);
+    }
+
+    private static unsafe void SetUniform(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+    private static unsafe void SetUniform(int location, Vector4 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec4, 1);
+    private static unsafe void SetUniform(int location, float value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
+
+    /// <summary>Draws the batches from <paramref name="first"/> on while they are opaque (or see-through); returns the index after them.</summary>
+    private unsafe int DrawBatches(int first, bool shadowCasters, bool transparentPass = false)
+    {
+        var i = first;
+        for (; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.Transparent != transparentPass) break;
+            var count = shadowCasters ? batch.Casters : batch.Count;
+            if (count == 0) continue;
+            var gpu = batch.Gpu;
+            // shadows of round shapes use their coarse version: the outline on the ground hardly differs
+            if (shadowCasters && batch.Source.Coarse is { } coarse && meshes.TryGet(coarse, out var coarseGpu)) gpu = coarseGpu;
+            if (!Rlgl.EnableVertexArray(gpu.VaoId)) continue;
+            Rlgl.EnableVertexBuffer(instanceBuffer);
+            var stride = sizeof(Instance);
+            for (var v = 0; v < SurfaceShader.InstanceVectors; v++)
+            {
+                var location = (uint)(SurfaceShader.FirstInstanceLocation + v);
+                Rlgl.SetVertexAttribute(location, 4, GlFloat, false, stride, batch.First * stride + v * 16);
+                Rlgl.EnableVertexAttribute(location);
+                Rlgl.SetVertexAttributeDivisor(location, 1);
+            }
+            Rlgl.DrawVertexArrayElementsInstanced(0, gpu.TriangleCount * 3, null, count);
+            DrawCalls++;
+        }
+        return i;
+    }
+
+    private void DrawShadows(RenderingSystem rendering, int opaqueBatches)
     {
         var light = rendering.MainLight;
         if (light is null || rendering.ShadowStrength <= 0f) return;
@@ -169,24 +270,13 @@ public sealed class SceneRenderer : IDisposable
             -l.X / l.Y, 0, -l.Z / l.Y, 0,
             0, 0, 1, 0,
             l.X / l.Y * h, h + 0.01f, l.Z / l.Y * h, 1);
-        RL.SetShaderValue(shader, locLit, 0f, ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, locBlend, 0f, ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, locOpacity, 1f, ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, locEmission, 0f, ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, locPattern, 0f, ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, locShine, 0f, ShaderUniformDataType.Float);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(0, 0, 0, (int)(Math.Clamp(rendering.ShadowStrength, 0f, 1f) * 255f));
+        Rlgl.SetUniformMatrix(locShadowProjection, RaylibConvert.ToRaylib(project));
+        SetUniform(locShadowPass, 1f);
+        SetUniform(locShadowColor, new Vector4(0f, 0f, 0f, Math.Clamp(rendering.ShadowStrength, 0f, 1f)));
         Rlgl.DisableDepthMask();
-        var list = rendering.MeshRenderers;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var renderer = list[i];
-            if (!renderer.CastShadow || renderer.Mesh is null) continue;
-            if (renderer.WorldBounds.Max.Y <= h + 0.02f) continue;
-            if (!meshes.TryGet(renderer.Mesh, out var gpu)) continue;
-            RL.DrawMesh(gpu, material, RaylibConvert.ToRaylib(renderer.Transform.LocalToWorldMatrix * project));
-        }
+        DrawBatches(0, shadowCasters: true);
         Rlgl.EnableDepthMask();
+        SetUniform(locShadowPass, 0f);
     }
 
     private static void DrawLines(RenderingSystem rendering, Camera camera)
@@ -259,6 +349,8 @@ public sealed class SceneRenderer : IDisposable
     {
         if (!loaded) return;
         meshes.Dispose();
+        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+        instanceBuffer = 0;
         RL.UnloadShader(shader);
         loaded = false;
         Log.Info("Scene renderer closed.");
@@ -270,5 +362,33 @@ public sealed class SceneRenderer : IDisposable
 
         public int Compare(MeshRenderer? a, MeshRenderer? b) =>
             Vector3.DistanceSquared(b!.Transform.Position, Eye).CompareTo(Vector3.DistanceSquared(a!.Transform.Position, Eye));
+    }
+
+    private sealed class ByMeshCastersFirst : IComparer<MeshRenderer>
+    {
+        public int Compare(MeshRenderer? a, MeshRenderer? b)
+        {
+            var byMesh = a!.Mesh!.InstanceId.CompareTo(b!.Mesh!.InstanceId);
+            if (byMesh != 0) return byMesh;
+            return b.CastShadow.CompareTo(a.CastShadow);
+        }
+    }
+
+    private record struct Batch(Rendering.Mesh Source, Raylib_cs.Mesh Gpu, int First, int Count, int Casters)
+    {
+        public bool Transparent { get; init; }
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct Instance
+    {
+        public Matrix4x4 Model;
+        public Vector4 Normal0;
+        public Vector4 Normal1;
+        public Vector4 Normal2;
+        public Vector4 Color;
+        public Vector4 Secondary;
+        public Vector4 Params;
+        public Vector4 Extra;
     }
 }

@@ -40,6 +40,9 @@ public sealed class Mesh : EngineObject
     /// <summary>The shape this mesh was built as, when it is a primitive.</summary>
     public PrimitiveShape? Shape { get; private set; }
 
+    /// <summary>A version of a round primitive with fewer segments, used for its shadow (null for other meshes).</summary>
+    public Mesh? Coarse { get; private set; }
+
     /// <summary>Whether the data may be replaced (primitives are shared and read-only).</summary>
     public bool IsReadOnly => Shape.HasValue;
 
@@ -85,6 +88,12 @@ public sealed class Mesh : EngineObject
             if (mesh != null) return mesh;
             mesh = PrimitiveMeshes.Build(shape);
             mesh.Shape = shape;
+            if (shape is PrimitiveShape.Sphere or PrimitiveShape.Capsule or PrimitiveShape.Cylinder or PrimitiveShape.Cone)
+            {
+                var coarse = PrimitiveMeshes.Build(shape, coarse: true);
+                coarse.Shape = shape;
+                mesh.Coarse = coarse;
+            }
             Volatile.Write(ref Primitives[slot], mesh);
             return mesh;
         }

@@ -5,12 +5,10 @@ namespace Engine.Rendering;
 /// <summary>Generates the primitive shapes. Triangles are oriented so their front faces point along the vertex normals.</summary>
 internal static class PrimitiveMeshes
 {
-    private const int Segments = 24;
-    private const int Rings = 12;
-
-    public static Mesh Build(PrimitiveShape shape)
+    /// <summary>Builds a shape; <paramref name="coarse"/> uses well under half the segments (for shadows).</summary>
+    public static Mesh Build(PrimitiveShape shape, bool coarse = false)
     {
-        var b = new Builder();
+        var b = new Builder(coarse ? 10 : 24, coarse ? 6 : 12);
         switch (shape)
         {
             case PrimitiveShape.Cube: Cube(b); break;
@@ -22,7 +20,7 @@ internal static class PrimitiveMeshes
             case PrimitiveShape.Quad: Quad(b); break;
             default: throw new ArgumentOutOfRangeException(nameof(shape), shape, null);
         }
-        return b.ToMesh(shape.ToString());
+        return b.ToMesh(coarse ? shape + " (coarse)" : shape.ToString());
     }
 
     private static void Cube(Builder b)
@@ -51,32 +49,32 @@ internal static class PrimitiveMeshes
     {
         var start = b.Count;
         var rows = 0;
-        for (var r = 0; r <= Rings; r++)
+        for (var r = 0; r <= b.Rings; r++)
         {
-            var equator = r == Rings / 2;
+            var equator = r == b.Rings / 2;
             var copies = equator && halfGap > 0f ? 2 : 1;
             for (var copy = 0; copy < copies; copy++)
             {
-                var phi = MathF.PI * r / Rings; // 0 at the top
+                var phi = MathF.PI * r / b.Rings; // 0 at the top
                 var y = MathF.Cos(phi);
                 var ring = MathF.Sin(phi);
-                var shift = r < Rings / 2 || (equator && copy == 0) ? halfGap : -halfGap;
-                var v = 1f - (float)r / Rings;
-                for (var s = 0; s <= Segments; s++)
+                var shift = r < b.Rings / 2 || (equator && copy == 0) ? halfGap : -halfGap;
+                var v = 1f - (float)r / b.Rings;
+                for (var s = 0; s <= b.Segments; s++)
                 {
-                    var theta = 2f * MathF.PI * s / Segments;
+                    var theta = 2f * MathF.PI * s / b.Segments;
                     var n = new Vector3(ring * MathF.Cos(theta), y, ring * MathF.Sin(theta));
-                    b.Vertex(n * radius + new Vector3(0, shift, 0), n, new Vector2((float)s / Segments, v));
+                    b.Vertex(n * radius + new Vector3(0, shift, 0), n, new Vector2((float)s / b.Segments, v));
                 }
                 rows++;
             }
         }
         for (var r = 0; r < rows - 1; r++)
         {
-            for (var s = 0; s < Segments; s++)
+            for (var s = 0; s < b.Segments; s++)
             {
-                var a = start + r * (Segments + 1) + s;
-                var c = a + Segments + 1;
+                var a = start + r * (b.Segments + 1) + s;
+                var c = a + b.Segments + 1;
                 b.Quad(a, a + 1, c + 1, c);
             }
         }
@@ -93,15 +91,15 @@ internal static class PrimitiveMeshes
     {
         var start = b.Count;
         var slope = (bottomRadius - topRadius) / (top - bottom);
-        for (var s = 0; s <= Segments; s++)
+        for (var s = 0; s <= b.Segments; s++)
         {
-            var theta = 2f * MathF.PI * s / Segments;
+            var theta = 2f * MathF.PI * s / b.Segments;
             var dir = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
             var n = Vector3.Normalize(dir + new Vector3(0, slope, 0));
-            b.Vertex(dir * bottomRadius + new Vector3(0, bottom, 0), n, new Vector2((float)s / Segments, 0));
-            b.Vertex(dir * topRadius + new Vector3(0, top, 0), n, new Vector2((float)s / Segments, 1));
+            b.Vertex(dir * bottomRadius + new Vector3(0, bottom, 0), n, new Vector2((float)s / b.Segments, 0));
+            b.Vertex(dir * topRadius + new Vector3(0, top, 0), n, new Vector2((float)s / b.Segments, 1));
         }
-        for (var s = 0; s < Segments; s++)
+        for (var s = 0; s < b.Segments; s++)
         {
             var i = start + s * 2;
             b.Quad(i, i + 1, i + 3, i + 2);
@@ -112,14 +110,14 @@ internal static class PrimitiveMeshes
     {
         var center = b.Vertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
         var start = b.Count;
-        for (var s = 0; s <= Segments; s++)
+        for (var s = 0; s <= b.Segments; s++)
         {
-            var theta = 2f * MathF.PI * s / Segments;
+            var theta = 2f * MathF.PI * s / b.Segments;
             var c = MathF.Cos(theta);
             var sn = MathF.Sin(theta);
             b.Vertex(new Vector3(c * radius, y, sn * radius), normal, new Vector2(0.5f + c * 0.5f, 0.5f + sn * 0.5f));
         }
-        for (var s = 0; s < Segments; s++) b.Triangle(center, start + s, start + s + 1);
+        for (var s = 0; s < b.Segments; s++) b.Triangle(center, start + s, start + s + 1);
     }
 
     private static void Capsule(Builder b)
@@ -169,6 +167,15 @@ internal static class PrimitiveMeshes
 
     private sealed class Builder
     {
+        public Builder(int segments, int rings)
+        {
+            Segments = segments;
+            Rings = rings;
+        }
+
+        public int Segments { get; }
+        public int Rings { get; }
+
         private readonly List<Vector3> positions = [];
         private readonly List<Vector3> normals = [];
         private readonly List<Vector2> uvs = [];
