@@ -1,0 +1,29 @@
+namespace Engine.Tweening;
+
+/// <summary>What a <see cref="Tweener"/> animates.</summary>
+internal enum TweenKind
+{
+    /// <summary>Nothing: a timer (delayed calls).</summary>
+    Empty,
+    Move,
+    LocalMove,
+    Jump,
+    LocalJump,
+    /// <summary>World rotation to an absolute rotation along the shortest path.</summary>
+    Rotate,
+    LocalRotate,
+    /// <summary>World rotation by Euler angles, added over time (beyond 360°).</summary>
+    RotateBy,
+    LocalRotateBy,
+    Scale,
+    ShakePosition,
+    Alpha,
+    ColorTarget,
+    ColorAlpha,
+    Fill,
+    Float,
+    Double,
+    Vector2,
+    Vector3,
+    Color,
+}
