@@ -73,8 +73,7 @@ public static class TransformTweens
     /// </summary>
     public static Tweener ShakePosition(this Transform transform, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
     {
-        if (vibrato < 1) throw new ArgumentOutOfRangeException(nameof(vibrato), vibrato, "The vibrato must be 1 or more.");
-        if (!(randomness >= 0f && randomness <= 180f)) throw new ArgumentOutOfRangeException(nameof(randomness), randomness, "The randomness must be between 0 and 180 degrees.");
+        Tween.CheckShake(vibrato, randomness);
         var tween = Create(TweenKind.ShakePosition, transform, default, duration);
         tween.EaseType = Ease.Linear;
         tween.SetShake(strength, vibrato, randomness, fadeOut);

@@ -367,6 +367,27 @@ public abstract class Tween
     public static Tweener To(object target, Func<object, Color> getter, Action<object, Color> setter, Color to, float duration) =>
         Tweens.CreateValue(TweenKind.Color, ValueForm.Target, Checked(target), Checked(getter), Checked(setter), default, to.ToVector4(), duration);
 
+    /// <summary>
+    /// Shakes a three-component value of a target object around its start and returns it there at the end
+    /// (for example the anchored position of an interface rectangle); the parameters are those of
+    /// <see cref="TransformTweens.ShakePosition(Scenes.Transform, float, Vector3, int, float, bool)"/>.
+    /// </summary>
+    public static Tweener Shake(object target, Func<object, Vector3> getter, Action<object, Vector3> setter, float duration, Vector3 strength,
+        int vibrato = 10, float randomness = 90f, bool fadeOut = true)
+    {
+        CheckShake(vibrato, randomness);
+        var tween = Tweens.CreateValue(TweenKind.ShakeValue, ValueForm.Target, Checked(target), Checked(getter), Checked(setter), default, default, duration);
+        tween.EaseType = Ease.Linear;
+        tween.SetShake(strength, vibrato, randomness, fadeOut);
+        return tween;
+    }
+
+    internal static void CheckShake(int vibrato, float randomness)
+    {
+        if (vibrato < 1) throw new ArgumentOutOfRangeException(nameof(vibrato), vibrato, "The vibrato must be 1 or more.");
+        if (!(randomness >= 0f && randomness <= 180f)) throw new ArgumentOutOfRangeException(nameof(randomness), randomness, "The randomness must be between 0 and 180 degrees.");
+    }
+
     private static T Checked<T>(T value, [CallerArgumentExpression(nameof(value))] string? name = null) where T : class =>
         value ?? throw new ArgumentNullException(name);
 }

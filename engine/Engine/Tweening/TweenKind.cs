@@ -17,6 +17,8 @@ internal enum TweenKind
     LocalRotateBy,
     Scale,
     ShakePosition,
+    /// <summary>A shake of a three-component value of a target object (through target accessors).</summary>
+    ShakeValue,
     Alpha,
     ColorTarget,
     ColorAlpha,

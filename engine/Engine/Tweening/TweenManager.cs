@@ -85,7 +85,8 @@ public sealed class TweenManager
 
     private void KillEverything() => KillAll();
 
-    private void Update()
+    /// <summary>The frame's tween pass: advances every running tween by its clock's frame time.</summary>
+    internal void Update()
     {
         var time = runtime.Time;
         var scaled = time.FrameDeltaTime;

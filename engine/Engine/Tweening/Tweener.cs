@@ -118,6 +118,9 @@ public sealed class Tweener : Tween
             case TweenKind.Scale:
                 start = new Vector4(transform!.LocalScale, 0f);
                 break;
+            case TweenKind.ShakeValue:
+                start = new Vector4(((Func<object, Vector3>)getter!)(subject!), 0f);
+                break;
             case TweenKind.Alpha:
                 start.X = ((IAlphaTarget)subject!).Alpha;
                 break;
@@ -142,7 +145,7 @@ public sealed class Tweener : Tween
                 return;
         }
         if (Relative) end += start;
-        if (Kind == TweenKind.ShakePosition) BuildShake();
+        if (Kind is TweenKind.ShakePosition or TweenKind.ShakeValue) BuildShake();
     }
 
     private Vector4 ReadValue()
@@ -205,6 +208,9 @@ public sealed class Tweener : Tween
                 return;
             case TweenKind.ShakePosition:
                 transform!.LocalPosition = new Vector3(start.X, start.Y, start.Z) + ShakeOffset(e);
+                return;
+            case TweenKind.ShakeValue:
+                ((Action<object, Vector3>)setter!)(subject!, new Vector3(start.X, start.Y, start.Z) + ShakeOffset(e));
                 return;
             case TweenKind.Alpha:
                 ((IAlphaTarget)subject!).Alpha = Scalar(e, steps);
