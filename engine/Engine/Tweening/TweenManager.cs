@@ -95,11 +95,12 @@ public sealed class TweenManager
         for (var i = 0; i < count; i++)
         {
             var tween = running[i];
-            if (!tween.Alive || !tween.Playing || tween.Parent != null) continue;
+            if (!tween.Alive || tween.Parent != null) continue;
             try
             {
+                // paused tweens of destroyed targets end too
                 if (tween.IsTargetLost) tween.Finish();
-                else tween.Advance(tween.Unscaled ? unscaled : scaled);
+                else if (tween.Playing) tween.Advance(tween.Unscaled ? unscaled : scaled);
             }
             catch (Exception e)
             {

@@ -89,6 +89,8 @@ public sealed class KillTests : IDisposable
     {
         using var log = new CapturingLogSink();
         var tween = Scale(2f);
+        var paused = transform.MoveTo(Vector3.One, 1f);
+        paused.Pause();
         var owner = new SceneObject("Owner").AddComponent<Holder>();
         var owned = Tween.Value(0f, 1f, 1f, _ => events.Add("value")).SetTarget(owner);
         host.Step();
@@ -101,6 +103,7 @@ public sealed class KillTests : IDisposable
         host.Step();
         Assert.False(tween.IsActive);
         Assert.False(tween.IsComplete);
+        Assert.False(paused.IsActive);
         Assert.False(owned.IsActive);
         Assert.Equal(["kill 2"], events);
         Assert.Empty(log.Messages);
