@@ -223,7 +223,12 @@ public abstract class Tween
         if (waiters is { Count: > 0 })
         {
             var completed = CompletedFired;
-            for (var i = 0; i < waiters.Count; i++) waiters[i].Complete(completed);
+            for (var i = 0; i < waiters.Count; i++)
+            {
+                // continuations run inline; one that throws must not keep the other waits pending
+                try { waiters[i].Complete(completed); }
+                catch (Exception e) { Log.Exception(e, "Tween completion continuation failed"); }
+            }
             waiters.Clear();
         }
     }
