@@ -28,6 +28,8 @@ public sealed class DependencyScope : IResolver, IDisposable
 {
     private readonly List<DependencyScope> children = [];
     private readonly CancellationTokenSource cancellation = new();
+    // objects of shared registrations (singletons, instances) resolved from this scope: they never change for it
+    private readonly Dictionary<Type, object> shared = [];
     private ILifetimeScope? container;
     private ITickable[] tickables = [];
     private Runtime? tickRuntime;
@@ -93,17 +95,37 @@ public sealed class DependencyScope : IResolver, IDisposable
     {
         ArgumentNullException.ThrowIfNull(service);
         ThrowIfDisposed(service);
-        try { return Container.Resolve(service); }
+        if (shared.TryGetValue(service, out var known)) return known;
+        object instance;
+        try { instance = Container.Resolve(service); }
         catch (ComponentNotRegisteredException) { throw Missing(service, Name); }
         catch (DependencyResolutionException e) { throw Wrap(service, e); }
+        Remember(service, instance);
+        return instance;
+    }
+
+    private void Remember(Type service, object instance)
+    {
+        if (disposed) return;
+        if (Container.ComponentRegistry.TryGetRegistration(new TypedService(service), out var registration)
+            && registration.Sharing == InstanceSharing.Shared)
+            shared[service] = instance;
     }
 
     public bool TryResolve(Type service, [NotNullWhen(true)] out object? instance)
     {
         ArgumentNullException.ThrowIfNull(service);
         ThrowIfDisposed(service);
-        try { return Container.TryResolve(service, out instance); }
+        if (shared.TryGetValue(service, out var known))
+        {
+            instance = known;
+            return true;
+        }
+        bool found;
+        try { found = Container.TryResolve(service, out instance); }
         catch (DependencyResolutionException e) { throw Wrap(service, e); }
+        if (found) Remember(service, instance!);
+        return found;
     }
 
     public bool IsRegistered(Type service) => !disposed && Container.IsRegistered(service);
@@ -123,6 +145,7 @@ public sealed class DependencyScope : IResolver, IDisposable
         }
         try { cancellation.Cancel(); }
         catch (AggregateException e) { Log.Exception(e, $"While cancelling the starts of scope '{Name}'"); }
+        shared.Clear();
         var ownChildren = children.ToArray();
         children.Clear();
         for (var i = ownChildren.Length - 1; i >= 0; i--) ownChildren[i].Dispose();
