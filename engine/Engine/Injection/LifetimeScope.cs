@@ -6,14 +6,18 @@ namespace Engine.Injection;
 /// <summary>
 /// A dependency scope living on a scene object. On creation (Awake) it builds itself when <see cref="AutoBuild"/>
 /// is set; otherwise it waits until <see cref="Build"/> is called. Its parent is <see cref="Parent"/>, or else
-/// <see cref="ParentContainer"/>, or else the nearest scope component above it; without any it is a root scope.
+/// <see cref="ParentContainer"/>, or else the first live scope component of <see cref="ParentType"/> (for scopes in
+/// other scenes), or else the nearest scope component above it; without any it is a root scope.
 /// A scope is never built before its parent: asked to build while the parent is not built yet, it builds right
 /// after the parent has. Derived scopes add their registrations in <see cref="Configure"/>. Destroying the
 /// component disposes its scope (and so the scopes below it).
 /// </summary>
 public class LifetimeScope : Behaviour
 {
+    private static readonly List<LifetimeScope> Live = [];
+
     [Authored] private LifetimeScope? parent;
+    [Authored] private Type? parentType;
     [Authored] private bool autoBuild = true;
     private DependencyScope? container;
     private LifetimeScope? awaitedParent;
@@ -24,6 +28,28 @@ public class LifetimeScope : Behaviour
     {
         get => parent;
         set => parent = value;
+    }
+
+    /// <summary>The type of scope component to take as parent when <see cref="Parent"/> is not set (found among the live scopes).</summary>
+    public Type? ParentType
+    {
+        get => parentType;
+        set
+        {
+            if (value != null && !typeof(LifetimeScope).IsAssignableFrom(value))
+                throw new ArgumentException($"{value.Name} is not a scope component.", nameof(value));
+            parentType = value;
+        }
+    }
+
+    /// <summary>The first awakened, not destroyed scope component of type <typeparamref name="T"/>.</summary>
+    public static T? Find<T>() where T : LifetimeScope => (T?)Find(typeof(T));
+
+    public static LifetimeScope? Find(Type type)
+    {
+        for (var i = 0; i < Live.Count; i++)
+            if (type.IsInstanceOfType(Live[i]) && !Live[i].IsDestroyed) return Live[i];
+        return null;
     }
 
     /// <summary>A plain scope to build under when no <see cref="Parent"/> component is set (hosts, tests).</summary>
@@ -53,6 +79,7 @@ public class LifetimeScope : Behaviour
 
     protected override void Awake()
     {
+        if (!Live.Contains(this)) Live.Add(this);
         if (autoBuild) Build();
     }
 
@@ -61,6 +88,11 @@ public class LifetimeScope : Behaviour
     {
         if (container != null || awaitedParent != null || IsDestroyed) return;
         var parentScope = FindParentScope();
+        if (parentScope is null && parent is null && ParentContainer is null && parentType != null)
+        {
+            Log.Error($"Scope '{ScopeName}' cannot be built: no live parent scope of type {parentType.Name}.");
+            return;
+        }
         if (parentScope != null && !parentScope.IsBuilt)
         {
             if (parentScope.IsDestroyed || parentScope.container is { IsDisposed: true })
@@ -103,6 +135,7 @@ public class LifetimeScope : Behaviour
 
     protected override void OnDestroy()
     {
+        Live.Remove(this);
         if (awaitedParent != null)
         {
             awaitedParent.Built -= OnParentBuilt;
@@ -122,6 +155,10 @@ public class LifetimeScope : Behaviour
     {
         if (parent != null) return parent;
         if (ParentContainer != null) return null;
+        if (parentType != null)
+        {
+            return Find(parentType);
+        }
         var above = SceneObjectOrNull?.Transform.Parent;
         return above?.SceneObject.GetComponentInParent<LifetimeScope>(includeInactive: true);
     }

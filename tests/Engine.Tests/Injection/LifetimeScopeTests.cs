@@ -90,4 +90,34 @@ public sealed class LifetimeScopeTests : IDisposable
         Assert.True(uiScope.IsDisposed);
         Assert.False(ui.IsBuilt);
     }
+
+    public sealed class SceneScope : LifetimeScope;
+
+    [Fact]
+    public void A_scope_in_another_scene_finds_its_parent_by_type()
+    {
+        var data = new SceneObject("data").AddComponent<DataScope>();
+        var sceneObject = new SceneObject("scene");
+        sceneObject.SetActive(false);
+        var scene = sceneObject.AddComponent<SceneScope>();
+        scene.ParentType = typeof(DataScope);
+        sceneObject.SetActive(true);
+
+        Assert.Same(data, LifetimeScope.Find<DataScope>());
+        Assert.Same(data.Container, scene.Container!.Parent);
+    }
+
+    [Fact]
+    public void A_scope_whose_parent_type_is_not_alive_is_not_built()
+    {
+        using var log = new Engine.Logging.CapturingLogSink();
+        var sceneObject = new SceneObject("scene");
+        sceneObject.SetActive(false);
+        var scene = sceneObject.AddComponent<SceneScope>();
+        scene.ParentType = typeof(GameScope);
+        sceneObject.SetActive(true);
+
+        Assert.Null(scene.Container);
+        Assert.Equal(["Scope 'scene' cannot be built: no live parent scope of type GameScope."], log.Errors);
+    }
 }
