@@ -1,6 +1,7 @@
 using Engine.Input;
 using Engine.Logging;
 using Engine.Scenes;
+using Engine.Tasks;
 using Engine.Templates;
 
 namespace Engine.Loop;
@@ -31,6 +32,7 @@ public sealed class Runtime : IDisposable
         Behaviours = new BehaviourRegistry();
         Routines = new RoutineRunner(this);
         Input = new InputSystem(this);
+        Tasks = new FrameScheduler(this);
     }
 
     /// <summary>The running engine; throws when none runs.</summary>
@@ -44,6 +46,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Keys, axes and pointers of the current frame.</summary>
     public InputSystem Input { get; }
+
+    /// <summary>The tasks waiting for frame moments, and the main thread's synchronization context.</summary>
+    public FrameScheduler Tasks { get; }
 
     /// <summary>The systems called at each moment of the frame.</summary>
     public LoopHooks Hooks { get; }
@@ -177,6 +182,7 @@ public sealed class Runtime : IDisposable
         Quit();
         Scenes.DestroyAll();
         RunDestruction();
+        Tasks.Dispose();
         disposed = true;
         if (ReferenceEquals(current, this)) current = null;
     }
