@@ -1,6 +1,7 @@
 using Engine.Input;
 using Engine.Logging;
 using Engine.Scenes;
+using Engine.Tasks;
 using Engine.Templates;
 using Engine.Tweening;
 
@@ -33,6 +34,7 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineRunner(this);
         Input = new InputSystem(this);
         Tweens = new TweenManager(this);
+        Tasks = new FrameScheduler(this);
     }
 
     /// <summary>The running engine; throws when none runs.</summary>
@@ -49,6 +51,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The running tweens and their pools.</summary>
     public TweenManager Tweens { get; }
+
+    /// <summary>The tasks waiting for frame moments, and the main thread's synchronization context.</summary>
+    public FrameScheduler Tasks { get; }
 
     /// <summary>The systems called at each moment of the frame.</summary>
     public LoopHooks Hooks { get; }
@@ -182,6 +187,7 @@ public sealed class Runtime : IDisposable
         Quit();
         Scenes.DestroyAll();
         RunDestruction();
+        Tasks.Dispose();
         disposed = true;
         if (ReferenceEquals(current, this)) current = null;
     }
