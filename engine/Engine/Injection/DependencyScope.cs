@@ -152,7 +152,6 @@ public sealed class DependencyScope : IResolver, IDisposable
         try { container?.Dispose(); }
         catch (Exception e) { Log.Exception(e, $"While disposing scope '{Name}'"); }
         if (Parent is { disposed: false }) Parent.children.Remove(this);
-        cancellation.Dispose();
         try { Disposed?.Invoke(this); }
         catch (Exception e) { Log.Exception(e, $"A disposal handler of scope '{Name}' failed"); }
     }

@@ -31,6 +31,18 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>A store on the default file of the user's configuration folder.</summary>
     public static FilePreferenceStore OpenDefault() => new(DataFolders.PreferencesFile());
 
+    /// <summary>
+    /// Opens the store at <paramref name="path"/> (the default file when none), saves it at the end of the frames of
+    /// <paramref name="runtime"/> and installs it as <see cref="Application.Preferences"/>.
+    /// </summary>
+    public static FilePreferenceStore Install(Runtime runtime, string? path = null)
+    {
+        var store = new FilePreferenceStore(path ?? DataFolders.PreferencesFile());
+        store.SaveAtEndOfFrames(runtime);
+        Application.Preferences = store;
+        return store;
+    }
+
     public string FilePath { get; }
 
     /// <summary>Whether there are changes not written yet.</summary>

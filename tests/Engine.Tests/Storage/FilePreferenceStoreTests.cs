@@ -66,8 +66,10 @@ public sealed class FilePreferenceStoreTests : IDisposable
     public void Changes_are_written_at_the_end_of_the_frame_that_made_them()
     {
         using var host = new TestHost();
-        var store = new FilePreferenceStore(FilePath);
-        store.SaveAtEndOfFrames(host.Runtime);
+        var previous = Engine.Device.Application.Preferences;
+        var store = FilePreferenceStore.Install(host.Runtime, FilePath);
+        Assert.Same(store, Engine.Device.Application.Preferences);
+        Engine.Device.Application.Preferences = previous;
         host.Step();
         Assert.False(File.Exists(FilePath));
 
