@@ -268,4 +268,28 @@ public sealed class DependencyScopeTests : IDisposable
         Assert.True(instance.Started);
         Assert.False(instance.Disposed);
     }
+
+    public sealed class Locator
+    {
+        public Locator(IResolver resolver) => Found = resolver.Resolve<LocatorFriend>();
+        public LocatorFriend Found { get; }
+    }
+
+    public sealed class LocatorFriend(Locator locator)
+    {
+        public Locator Locator { get; } = locator;
+    }
+
+    [Fact]
+    public void A_cycle_through_resolutions_made_inside_a_constructor_is_reported()
+    {
+        var builder = new ScopeBuilder("game");
+        builder.Register<Locator>(Lifetime.Singleton);
+        builder.Register<LocatorFriend>(Lifetime.Transient);
+        using var scope = DependencyScope.Build(builder);
+
+        var e = Assert.Throws<ResolutionException>(() => scope.Resolve<Locator>());
+        const string Prefix = "Engine.Tests.Injection.DependencyScopeTests.";
+        Assert.Equal($"Circular dependency while resolving {Prefix}LocatorFriend in scope 'game': {Prefix}Locator -> {Prefix}LocatorFriend -> {Prefix}LocatorFriend.", e.Message);
+    }
 }
