@@ -60,6 +60,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.SetInt("Audio_Sound", 0);
         store.Save();
         Assert.Equal(0, new FilePreferenceStore(FilePath).GetInt("Audio_Sound", 1));
+        Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt"));
     }
 
     [Fact]
