@@ -1,7 +1,9 @@
 using Engine.Input;
 using Engine.Logging;
 using Engine.Scenes;
+using Engine.Tasks;
 using Engine.Templates;
+using Engine.Tweening;
 
 namespace Engine.Loop;
 
@@ -31,6 +33,8 @@ public sealed class Runtime : IDisposable
         Behaviours = new BehaviourRegistry();
         Routines = new RoutineRunner(this);
         Input = new InputSystem(this);
+        Tweens = new TweenManager(this);
+        Tasks = new FrameScheduler(this);
     }
 
     /// <summary>The running engine; throws when none runs.</summary>
@@ -44,6 +48,12 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Keys, axes and pointers of the current frame.</summary>
     public InputSystem Input { get; }
+
+    /// <summary>The running tweens and their pools.</summary>
+    public TweenManager Tweens { get; }
+
+    /// <summary>The tasks waiting for frame moments, and the main thread's synchronization context.</summary>
+    public FrameScheduler Tasks { get; }
 
     /// <summary>The systems called at each moment of the frame.</summary>
     public LoopHooks Hooks { get; }
@@ -177,6 +187,7 @@ public sealed class Runtime : IDisposable
         Quit();
         Scenes.DestroyAll();
         RunDestruction();
+        Tasks.Dispose();
         disposed = true;
         if (ReferenceEquals(current, this)) current = null;
     }
