@@ -30,6 +30,9 @@ public sealed class DependencyScope : IResolver, IDisposable
     private readonly CancellationTokenSource cancellation = new();
     // objects of shared registrations (singletons, instances) resolved from this scope: they never change for it
     private readonly Dictionary<Type, object> shared = [];
+    // the resolutions in progress on this thread across scopes, to catch cycles through constructors that resolve
+    [ThreadStatic] private static List<(DependencyScope Scope, Type Service)>? resolving;
+    private const int MaxNestedResolutions = 64;
     private ILifetimeScope? container;
     private ITickable[] tickables = [];
     private Runtime? tickRuntime;
@@ -96,12 +99,40 @@ public sealed class DependencyScope : IResolver, IDisposable
         ArgumentNullException.ThrowIfNull(service);
         ThrowIfDisposed(service);
         if (shared.TryGetValue(service, out var known)) return known;
+        var stack = Enter(service);
         object instance;
         try { instance = Container.Resolve(service); }
         catch (ComponentNotRegisteredException) { throw Missing(service, Name); }
         catch (DependencyResolutionException e) { throw Wrap(service, e); }
+        finally { stack.RemoveAt(stack.Count - 1); }
         Remember(service, instance);
         return instance;
+    }
+
+    private List<(DependencyScope Scope, Type Service)> Enter(Type service)
+    {
+        var stack = resolving ??= [];
+        var repeated = -1;
+        for (var i = 0; i < stack.Count; i++)
+        {
+            if (ReferenceEquals(stack[i].Scope, this) && stack[i].Service == service)
+            {
+                repeated = i;
+                break;
+            }
+        }
+        if (repeated >= 0 || stack.Count >= MaxNestedResolutions)
+        {
+            var chain = new List<string>(stack.Count + 1);
+            foreach (var (_, type) in stack) chain.Add(TypeNames.Of(type));
+            chain.Add(TypeNames.Of(service));
+            var path = string.Join(" -> ", chain);
+            throw new ResolutionException(repeated >= 0
+                ? $"Circular dependency while resolving {TypeNames.Of(service)} in scope '{Name}': {path}."
+                : $"Resolutions nested more than {MaxNestedResolutions} deep while resolving {TypeNames.Of(service)} in scope '{Name}': {path}.");
+        }
+        stack.Add((this, service));
+        return stack;
     }
 
     private void Remember(Type service, object instance)
@@ -122,8 +153,10 @@ public sealed class DependencyScope : IResolver, IDisposable
             return true;
         }
         bool found;
+        var stack = Enter(service);
         try { found = Container.TryResolve(service, out instance); }
         catch (DependencyResolutionException e) { throw Wrap(service, e); }
+        finally { stack.RemoveAt(stack.Count - 1); }
         if (found) Remember(service, instance!);
         return found;
     }
@@ -152,7 +185,6 @@ public sealed class DependencyScope : IResolver, IDisposable
         try { container?.Dispose(); }
         catch (Exception e) { Log.Exception(e, $"While disposing scope '{Name}'"); }
         if (Parent is { disposed: false }) Parent.children.Remove(this);
-        cancellation.Dispose();
         try { Disposed?.Invoke(this); }
         catch (Exception e) { Log.Exception(e, $"A disposal handler of scope '{Name}' failed"); }
     }
@@ -177,6 +209,8 @@ public sealed class DependencyScope : IResolver, IDisposable
             var path = colon < 0 ? cycle : cycle[(colon + 1)..].Trim().TrimEnd('.');
             return new ResolutionException($"Circular dependency while resolving {TypeNames.Of(service)} in scope '{Name}': {path}.", exception);
         }
+        // a cycle found by a nested resolution keeps its own message, which shows the whole chain
+        if (ours != null && ours.Message.StartsWith("Circular dependency", StringComparison.Ordinal)) return new ResolutionException(ours.Message, exception);
         var reason = (ours ?? innermost).Message;
         return new ResolutionException($"Cannot resolve {TypeNames.Of(service)} in scope '{Name}': {reason}", exception);
     }

@@ -9,7 +9,8 @@ namespace Engine.Storage;
 /// <summary>
 /// Preferences kept in one JSON file (by default <c>$XDG_CONFIG_HOME/heapsweep/preferences.json</c>):
 /// <c>{"ints":{…},"floats":{…},"strings":{…}}</c>. The file is read once when the store is created; a file that
-/// cannot be read is logged, treated as empty and left untouched until the next save. Changes stay in memory until
+/// cannot be read is logged, treated as empty and left untouched until the next save, which first copies it to
+/// <c>preferences.json.corrupt</c> so nothing of it is lost. Changes stay in memory until
 /// <see cref="Save"/>, which writes a temporary file beside the target, flushes it to the disk and renames it over
 /// the target, so a crash leaves either the old file or the new one. <see cref="SaveAtEndOfFrames"/> saves pending
 /// changes at the end of every frame that made some, and when the application quits.
@@ -20,6 +21,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private Runtime? attachedRuntime;
     private Action? endOfFrame;
     private Action? quitting;
+    private bool keepUnreadableCopy;
 
     public FilePreferenceStore(string path)
     {
@@ -30,6 +32,18 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     /// <summary>A store on the default file of the user's configuration folder.</summary>
     public static FilePreferenceStore OpenDefault() => new(DataFolders.PreferencesFile());
+
+    /// <summary>
+    /// Opens the store at <paramref name="path"/> (the default file when none), saves it at the end of the frames of
+    /// <paramref name="runtime"/> and installs it as <see cref="Application.Preferences"/>.
+    /// </summary>
+    public static FilePreferenceStore Install(Runtime runtime, string? path = null)
+    {
+        var store = new FilePreferenceStore(path ?? DataFolders.PreferencesFile());
+        store.SaveAtEndOfFrames(runtime);
+        Application.Preferences = store;
+        return store;
+    }
 
     public string FilePath { get; }
 
@@ -96,6 +110,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
                     Write(writer);
                 stream.Flush(flushToDisk: true);
             }
+            if (keepUnreadableCopy && File.Exists(FilePath)) File.Copy(FilePath, FilePath + ".corrupt", overwrite: true);
+            keepUnreadableCopy = false;
             File.Move(temporary, FilePath, overwrite: true);
             IsDirty = false;
         }
@@ -173,7 +189,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             values.Clear();
-            Log.Error($"The preferences file '{FilePath}' cannot be read ({e.Message}); starting with empty preferences, the file is kept until the next save.");
+            keepUnreadableCopy = true;
+            Log.Error($"The preferences file '{FilePath}' cannot be read ({e.Message}); starting with empty preferences. The next save keeps a copy of the file as '{FilePath}.corrupt'.");
         }
     }
 

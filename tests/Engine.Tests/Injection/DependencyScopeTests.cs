@@ -228,4 +228,68 @@ public sealed class DependencyScopeTests : IDisposable
     {
         public void Dispose() => disposed.Add(name);
     }
+
+    public sealed class Keeper(IResolver resolver)
+    {
+        public IResolver Resolver { get; } = resolver;
+    }
+
+    [Fact]
+    public void A_resolver_kept_by_a_factory_result_resolves_from_its_scope_later()
+    {
+        var builder = new ScopeBuilder("tutorial");
+        builder.Register(r => new Keeper(r), Lifetime.Singleton);
+        using var scope = DependencyScope.Build(builder);
+        var keeper = scope.Resolve<Keeper>();
+        using var child = scope.CreateScope(b => b.RegisterInstance(new Counter { Count = 2 }));
+
+        Assert.Equal("tutorial", keeper.Resolver.Name);
+        Assert.Same(keeper, keeper.Resolver.Resolve<Keeper>());
+        Assert.False(keeper.Resolver.IsRegistered<Counter>());
+        Assert.Equal(2, keeper.Resolver.CreateScope(b => b.RegisterInstance(new Counter { Count = 2 })).Resolve<Counter>().Count);
+        Assert.Same(child, child.Resolve<IResolver>());
+    }
+
+    public sealed class StartedInstance : IStartable, IDisposable
+    {
+        public bool Started { get; private set; }
+        public bool Disposed { get; private set; }
+        public void Start() => Started = true;
+        public void Dispose() => Disposed = true;
+    }
+
+    [Fact]
+    public void An_instance_entry_point_is_started_but_left_to_its_owner()
+    {
+        var instance = new StartedInstance();
+        var builder = new ScopeBuilder();
+        builder.RegisterInstance(instance).AsEntryPoint();
+        DependencyScope.Build(builder).Dispose();
+        Assert.True(instance.Started);
+        Assert.False(instance.Disposed);
+    }
+
+    public sealed class Locator
+    {
+        public Locator(IResolver resolver) => Found = resolver.Resolve<LocatorFriend>();
+        public LocatorFriend Found { get; }
+    }
+
+    public sealed class LocatorFriend(Locator locator)
+    {
+        public Locator Locator { get; } = locator;
+    }
+
+    [Fact]
+    public void A_cycle_through_resolutions_made_inside_a_constructor_is_reported()
+    {
+        var builder = new ScopeBuilder("game");
+        builder.Register<Locator>(Lifetime.Singleton);
+        builder.Register<LocatorFriend>(Lifetime.Transient);
+        using var scope = DependencyScope.Build(builder);
+
+        var e = Assert.Throws<ResolutionException>(() => scope.Resolve<Locator>());
+        const string Prefix = "Engine.Tests.Injection.DependencyScopeTests.";
+        Assert.Equal($"Circular dependency while resolving {Prefix}LocatorFriend in scope 'game': {Prefix}Locator -> {Prefix}LocatorFriend -> {Prefix}LocatorFriend.", e.Message);
+    }
 }

@@ -60,14 +60,17 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.SetInt("Audio_Sound", 0);
         store.Save();
         Assert.Equal(0, new FilePreferenceStore(FilePath).GetInt("Audio_Sound", 1));
+        Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt"));
     }
 
     [Fact]
     public void Changes_are_written_at_the_end_of_the_frame_that_made_them()
     {
         using var host = new TestHost();
-        var store = new FilePreferenceStore(FilePath);
-        store.SaveAtEndOfFrames(host.Runtime);
+        var previous = Engine.Device.Application.Preferences;
+        var store = FilePreferenceStore.Install(host.Runtime, FilePath);
+        Assert.Same(store, Engine.Device.Application.Preferences);
+        Engine.Device.Application.Preferences = previous;
         host.Step();
         Assert.False(File.Exists(FilePath));
 
