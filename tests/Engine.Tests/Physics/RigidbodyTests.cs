@@ -1,0 +1,162 @@
+using System.Numerics;
+using Engine.Loop;
+using Engine.Physics;
+using Engine.Scenes;
+using static Engine.Tests.Physics.PhysicsFixtures;
+
+namespace Engine.Tests.Physics;
+
+public sealed class RigidbodyTests : IDisposable
+{
+    private readonly TestHost host = new(0.02f);
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Dropped_box_comes_to_rest_on_the_ground_and_sleeps()
+    {
+        Ground();
+        var box = DynamicBox("Box", new Vector3(0f, 3f, 0f));
+        host.Step(10);
+        Assert.True(box.Transform.Position.Y < 2.9f, "the box falls");
+        Assert.True(host.StepUntil(() => box.IsSleeping, 500), "the box goes to sleep");
+        Assert.Equal(0.5f, box.Transform.Position.Y, 0.03f);
+        Assert.Equal(box.Position, box.Transform.Position);
+        Assert.True(box.Velocity.Length() < 0.05f);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, 2f, 1.5f)]
+    [InlineData(ForceMode.VelocityChange, 2f, 3f)]
+    public void Impulse_moves_a_resting_body_which_then_falls_asleep_again(ForceMode mode, float mass, float expectedSpeed)
+    {
+        Ground();
+        var box = DynamicBox("Box", new Vector3(0f, 0.5f, 0f), mass: mass);
+        Assert.True(host.StepUntil(() => box.IsSleeping, 500));
+        var start = box.Transform.Position;
+
+        box.AddForce(new Vector3(3f, 0f, 0f), mode);
+
+        Assert.Equal(expectedSpeed, box.Velocity.X, 0.05f);
+        host.Step();
+        Assert.False(box.IsSleeping);
+        Assert.True(host.StepUntil(() => box.IsSleeping, 1000), "friction stops the box and it sleeps");
+        Assert.True(box.Transform.Position.X - start.X > 0.2f, "the box slid along x");
+        Assert.Equal(0.5f, box.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
+    public void Torque_impulse_about_the_vertical_axis_turns_a_body_without_moving_it()
+    {
+        var ball = DynamicBall("Ball", new Vector3(0f, 5f, 0f));
+        ball.UseGravity = false;
+        host.Step();
+        ball.AddTorque(new Vector3(0f, 1f, 0f), ForceMode.Impulse);
+        Assert.True(ball.AngularVelocity.Y > 1f, $"angular velocity {ball.AngularVelocity}");
+        host.Step(10);
+        Assert.NotEqual(Quaternion.Identity, ball.Transform.Rotation);
+        Assert.Equal(new Vector3(0f, 5f, 0f), ball.Transform.Position);
+    }
+
+    [Fact]
+    public void Sleep_stops_a_body_until_it_is_woken()
+    {
+        var ball = DynamicBall("Ball", new Vector3(0f, 10f, 0f));
+        host.Step(5);
+        ball.Sleep();
+        Assert.True(ball.IsSleeping);
+        var y = ball.Transform.Position.Y;
+        host.Step(5);
+        Assert.Equal(y, ball.Transform.Position.Y);
+        ball.WakeUp();
+        host.Step(5);
+        Assert.True(ball.Transform.Position.Y < y);
+    }
+
+    [Fact]
+    public void Moving_the_transform_places_the_body_before_the_next_step()
+    {
+        Ground();
+        var box = DynamicBox("Box", new Vector3(0f, 0.5f, 0f));
+        Assert.True(host.StepUntil(() => box.IsSleeping, 500));
+        box.Transform.Position = new Vector3(5f, 0.5f, 5f);
+        host.Step();
+        Assert.Equal(5f, box.Position.X, 0.01f);
+        Assert.Equal(5f, box.Transform.Position.Z, 0.01f);
+    }
+
+    [Fact]
+    public void Kinematic_body_follows_move_position_and_pushes_a_dynamic_body()
+    {
+        Ground();
+        var pusher = DynamicBox("Pusher", new Vector3(-2f, 0.5f, 0f));
+        pusher.IsKinematic = true;
+        var box = DynamicBox("Box", new Vector3(0f, 0.5f, 0f));
+        host.Step(20);
+        for (var i = 1; i <= 50; i++)
+        {
+            pusher.MovePosition(new Vector3(-2f + i * 0.04f, 0.5f, 0f));
+            host.Step();
+        }
+        Assert.Equal(0f, pusher.Transform.Position.X, 0.01f);
+        Assert.Equal(0.5f, pusher.Transform.Position.Y, 0.01f);
+        Assert.True(box.Transform.Position.X > 0.9f, $"the box was pushed to {box.Transform.Position}");
+        Assert.Equal(Vector3.Zero, pusher.Velocity);
+    }
+
+    [Fact]
+    public void Garbage_pieces_rest_on_the_ground_and_on_each_other()
+    {
+        Ground();
+        StaticBox("Wall", new Vector3(0f, 1f, 3f), new Vector3(6f, 2f, 1f));
+        var pieces = new List<Rigidbody>();
+        for (var layer = 0; layer < 3; layer++)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var position = new Vector3(i * 0.7f - 0.7f, 0.2f + layer * 0.45f, 0f);
+                pieces.Add(layer % 2 == 0 ? DynamicBox($"Box{layer}{i}", position, 0.4f) : DynamicBall($"Ball{layer}{i}", position, 0.2f));
+            }
+        }
+        Assert.True(host.StepUntil(() => pieces.TrueForAll(p => p.IsSleeping), 1500), "the pile settles");
+        foreach (var piece in pieces)
+        {
+            var y = piece.Transform.Position.Y;
+            Assert.True(y > 0.15f && y < 1.5f, $"{piece.Name} rests at {piece.Transform.Position}");
+        }
+        Assert.Contains(pieces, p => p.Transform.Position.Y > 0.35f);
+    }
+
+    [Fact]
+    public void Frozen_rotation_keeps_a_body_upright()
+    {
+        Ground();
+        var box = DynamicBox("Box", new Vector3(0f, 2f, 0f));
+        box.FreezeRotation = true;
+        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+        host.Step(100);
+        Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f), box.Transform.Rotation);
+    }
+
+    [Fact]
+    public void Removing_the_rigid_body_leaves_its_collider_static()
+    {
+        var box = DynamicBox("Box", new Vector3(0f, 5f, 0f));
+        var collider = box.GetComponent<BoxCollider>()!;
+        Assert.Same(box, collider.AttachedRigidbody);
+        EngineObject.DestroyImmediate(box);
+        host.Step(10);
+        Assert.Null(collider.AttachedRigidbody);
+        Assert.Equal(5f, collider.Transform.Position.Y);
+        Assert.True(host.Runtime.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(collider, hit.Collider);
+    }
+
+    [Fact]
+    public void Invalid_mass_is_refused()
+    {
+        var box = DynamicBox("Box", Vector3.Zero);
+        Assert.Throws<ArgumentOutOfRangeException>(() => box.Mass = 0f);
+        Assert.Equal(1f, box.Mass);
+    }
+}
