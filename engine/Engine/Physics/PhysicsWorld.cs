@@ -491,6 +491,9 @@ public sealed class PhysicsWorld : IDisposable
         var hostA = shape.RigidBody;
         var orientationA = hostA.Orientation;
         var positionA = hostA.Position;
+        var sphere = trigger as SphereCollider;
+        var sphereCenter = sphere?.WorldCenter ?? default;
+        var sphereRadius = sphere?.WorldRadius ?? 0f;
         for (var i = 0; i < candidates.Count; i++)
         {
             if (candidates[i] is not ColliderShape other) continue;
@@ -500,10 +503,20 @@ public sealed class PhysicsWorld : IDisposable
             if (ReferenceEquals(otherObject, triggerObject)) continue;
             if (triggerBody != null && ReferenceEquals(o.attachedRigidbody, triggerBody)) continue;
             if (!LayersCollide(layer, otherObject.Layer)) continue;
-            var hostB = other.RigidBody;
-            var orientationB = hostB.Orientation;
-            var positionB = hostB.Position;
-            if (!NarrowPhase.Overlap(in shape, in other, in orientationA, in orientationB, in positionA, in positionB)) continue;
+            var otherBox = other.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(in box, in otherBox)) continue;
+            if (sphere != null)
+            {
+                // a ball overlaps a shape when the shape's point nearest to its centre lies within the radius
+                if (Vector3.DistanceSquared(o.ClosestPoint(sphereCenter), sphereCenter) > sphereRadius * sphereRadius) continue;
+            }
+            else
+            {
+                var hostB = other.RigidBody;
+                var orientationB = hostB.Orientation;
+                var positionB = hostB.Position;
+                if (!NarrowPhase.Overlap(in shape, in other, in orientationA, in orientationB, in positionA, in positionB)) continue;
+            }
             found.Add(o);
         }
         candidates.Clear();

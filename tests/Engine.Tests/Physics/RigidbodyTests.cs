@@ -153,6 +153,26 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void Piece_instantiated_from_a_template_keeps_its_settings_and_falls_from_its_spawn_point()
+    {
+        Ground();
+        var template = SceneObject.CreateTemplate("Piece");
+        template.AddComponent<SphereCollider>().Radius = 0.25f;
+        var body = template.AddComponent<Rigidbody>();
+        body.Mass = 3f;
+        body.Drag = 0.5f;
+
+        var piece = SceneObject.Instantiate(template, position: new Vector3(2f, 4f, 0f)).GetComponent<Rigidbody>()!;
+        Assert.True(host.StepUntil(() => piece.IsSleeping, 500));
+
+        Assert.Equal(3f, piece.Mass);
+        Assert.Equal(0.5f, piece.Drag);
+        Assert.Equal(0.25f, piece.Transform.Position.Y, 0.02f);
+        Assert.Equal(2f, piece.Transform.Position.X, 0.05f);
+        Assert.Equal(0.25f, piece.GetComponent<SphereCollider>()!.Radius);
+    }
+
+    [Fact]
     public void Invalid_mass_is_refused()
     {
         var box = DynamicBox("Box", Vector3.Zero);
