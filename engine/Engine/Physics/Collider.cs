@@ -29,6 +29,7 @@ public abstract class Collider : Behaviour
     internal bool pendingAttach;
     internal bool registeredAsTrigger;
     internal int syncedVersion = int.MinValue;
+    internal long attachedAtStep;
     internal Vector3 syncedScale;
     /// <summary>For triggers: the colliders inside after the last pass, ordered by instance id.</summary>
     internal List<Collider>? inside;

@@ -147,7 +147,7 @@ public sealed class PhysicsWorld : IDisposable
     public void SyncTransforms()
     {
         if (disposed) return;
-        if (pending.Count > 0) ProcessPending();
+        AttachPending();
         for (var i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
@@ -181,9 +181,17 @@ public sealed class PhysicsWorld : IDisposable
                 PlaceShape(c, t.Position, t.Rotation);
             }
             var body = c.ownBody!;
+            // a collider without a rigid body that is moved around pushes what it meets, like a kinematic body
+            if (body.MotionType == MotionType.Static && !c.registeredAsTrigger && StepCount > c.attachedAtStep) body.MotionType = MotionType.Kinematic;
             body.Position = t.Position;
             body.Orientation = t.Rotation;
         }
+    }
+
+    /// <summary>Adds the colliders enabled since the last step to the simulation.</summary>
+    internal void AttachPending()
+    {
+        if (pending.Count > 0 && !disposed) ProcessPending();
     }
 
     private void PrepareKinematicMoves(float step)
@@ -333,6 +341,7 @@ public sealed class PhysicsWorld : IDisposable
         else c.ResizeBaseShape(c.shape.BaseShape, scale);
         c.syncedScale = scale;
         c.syncedVersion = t.Version;
+        c.attachedAtStep = StepCount;
         var shape = c.shape;
         shape.IsTrigger = c.IsTrigger;
         var rb = c.FindRigidbody();

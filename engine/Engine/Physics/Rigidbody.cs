@@ -122,11 +122,30 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>The simulated position (the transform's after a step).</summary>
-    public Vector3 Position => body is null ? Transform.Position : body.Position;
+    /// <summary>The simulated position (the transform's after a step); setting it places the body and its transform there at once.</summary>
+    public Vector3 Position
+    {
+        get => body is null ? Transform.Position : body.Position;
+        set
+        {
+            if (body is null) { Transform.Position = value; return; }
+            body.Position = value;
+            world?.WriteBack(this);
+        }
+    }
 
-    /// <summary>The simulated rotation.</summary>
-    public Quaternion Rotation => body is null ? Transform.Rotation : body.Orientation;
+    /// <summary>The simulated rotation; setting it turns the body and its transform at once.</summary>
+    public Quaternion Rotation
+    {
+        get => body is null ? Transform.Rotation : body.Orientation;
+        set
+        {
+            value = Quaternion.Normalize(value);
+            if (body is null) { Transform.Rotation = value; return; }
+            body.Orientation = value;
+            world?.WriteBack(this);
+        }
+    }
 
     /// <summary>True while the body rests and is not simulated.</summary>
     public bool IsSleeping => body is null || !body.IsActive;
@@ -138,6 +157,7 @@ public sealed class Rigidbody : Behaviour
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (body is null || isKinematic || force == Vector3.Zero) return;
+        world?.AttachPending();
         JVector f = force;
         switch (mode)
         {
@@ -162,6 +182,7 @@ public sealed class Rigidbody : Behaviour
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
         if (body is null || isKinematic || force == Vector3.Zero) return;
+        world?.AttachPending();
         JVector f = force;
         JVector p = position;
         if (mode is ForceMode.Acceleration or ForceMode.VelocityChange) f *= mass;
@@ -173,6 +194,8 @@ public sealed class Rigidbody : Behaviour
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (body is null || isKinematic || torque == Vector3.Zero) return;
+        // a body made this frame gets its colliders (and so its inertia) first
+        world?.AttachPending();
         JVector t = torque;
         switch (mode)
         {

@@ -105,6 +105,33 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void Collider_without_a_rigid_body_moved_into_a_resting_box_pushes_it()
+    {
+        Ground();
+        var box = DynamicBox("Box", new Vector3(0f, 0.5f, 0f));
+        var walker = StaticBox("Walker", new Vector3(-2f, 0.5f, 0f), Vector3.One);
+        Assert.True(host.StepUntil(() => box.IsSleeping, 500));
+        for (var i = 1; i <= 50; i++)
+        {
+            walker.Transform.Position = new Vector3(-2f + i * 0.04f, 0.5f, 0f);
+            host.Step();
+        }
+        // placed step by step, the walker pushes the box out of its way (it lags a little behind contact)
+        Assert.True(box.Transform.Position.X > 0.7f, $"the box was pushed to {box.Transform.Position}");
+        Assert.Equal(0.5f, box.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
+    public void Torque_impulse_right_after_creation_uses_the_inertia_of_the_new_collider()
+    {
+        var big = DynamicBox("Big", new Vector3(0f, 5f, 0f), size: 2f);
+        big.UseGravity = false;
+        big.AddTorque(new Vector3(0f, 1f, 0f), ForceMode.Impulse);
+        // a 2 × 2 × 2 box of mass 1 has the inertia 8 / 12 about each axis
+        Assert.Equal(1.5f, big.AngularVelocity.Y, 0.01f);
+    }
+
+    [Fact]
     public void Garbage_pieces_rest_on_the_ground_and_on_each_other()
     {
         Ground();
