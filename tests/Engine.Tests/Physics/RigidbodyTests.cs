@@ -155,6 +155,29 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void Colliders_of_child_objects_move_with_the_body_of_their_parent()
+    {
+        Ground();
+        var root = new SceneObject("Dumbbell");
+        root.Transform.Position = new Vector3(0f, 3f, 0f);
+        var body = root.AddComponent<Rigidbody>();
+        var ends = new List<BoxCollider>();
+        foreach (var x in new[] { -1f, 1f })
+        {
+            var end = new SceneObject($"End{x}", root.Transform);
+            end.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            ends.Add(end.AddComponent<BoxCollider>());
+        }
+
+        Assert.True(host.StepUntil(() => body.IsSleeping, 500));
+
+        Assert.Equal(0.5f, root.Transform.Position.Y, 0.03f);
+        Assert.All(ends, end => Assert.Same(body, end.AttachedRigidbody));
+        Assert.Equal(2f, Vector3.Distance(ends[0].Transform.Position, ends[1].Transform.Position), 0.001f);
+        Assert.Equal(2, body.AttachedColliders.Count);
+    }
+
+    [Fact]
     public void Frozen_rotation_keeps_a_body_upright()
     {
         Ground();

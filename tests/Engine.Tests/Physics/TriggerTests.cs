@@ -45,6 +45,25 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void Contact_of_a_child_collider_is_also_reported_to_its_rigid_body_object()
+    {
+        Record(TriggerSphere("Zone", Vector3.Zero, 1f));
+        var root = new SceneObject("Cart");
+        root.Transform.Position = new Vector3(-4f, 0f, 0f);
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        root.AddComponent<TriggerRecorder>().Log = log;
+        var wheel = new SceneObject("Wheel", root.Transform);
+        wheel.AddComponent<SphereCollider>().Radius = 0.25f;
+        wheel.AddComponent<TriggerRecorder>().Log = log;
+        body.Velocity = new Vector3(5f, 0f, 0f);
+
+        host.Step(100);
+
+        Assert.Equal(["Zone+Wheel", "Wheel+Zone", "Cart+Zone", "Zone-Wheel", "Wheel-Zone", "Cart-Zone"], log);
+    }
+
+    [Fact]
     public void Trigger_that_moves_over_a_static_collider_reports_it()
     {
         var post = Record(StaticBox("Post", new Vector3(5f, 0f, 0f), Vector3.One));
