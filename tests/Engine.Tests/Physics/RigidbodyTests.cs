@@ -178,6 +178,24 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void Body_shrinking_to_nothing_keeps_being_simulated_without_errors()
+    {
+        using var log = new Engine.Logging.CapturingLogSink();
+        Ground();
+        var box = DynamicBox("Box", new Vector3(0f, 0.5f, 0f));
+        host.Step(5);
+        for (var i = 10; i >= 0; i--)
+        {
+            box.Transform.LocalScale = new Vector3(i / 10f);
+            host.Step();
+        }
+        host.Step(20);
+        Assert.Empty(log.Entries);
+        Assert.True(float.IsFinite(box.Transform.Position.Y));
+        Assert.True(box.Transform.Position.Y > -0.05f, $"the tiny box stays on the ground: {box.Transform.Position}");
+    }
+
+    [Fact]
     public void Frozen_rotation_keeps_a_body_upright()
     {
         Ground();
