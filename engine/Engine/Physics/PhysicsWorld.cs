@@ -226,7 +226,12 @@ public sealed class PhysicsWorld : IDisposable
             var body = rb.body!;
             if (rb.IsKinematic)
             {
-                if (!(rb.hasMoveTarget || rb.hasRotationTarget)) continue;
+                if (!(rb.hasMoveTarget || rb.hasRotationTarget))
+                {
+                    // a kinematic body given a velocity of its own travels with it
+                    if (body.IsActive && (((Vector3)body.Velocity).LengthSquared() > 0f || ((Vector3)body.AngularVelocity).LengthSquared() > 0f)) WriteBack(rb);
+                    continue;
+                }
                 if (rb.hasMoveTarget) body.Velocity = JVector.Zero;
                 if (rb.hasRotationTarget) body.AngularVelocity = JVector.Zero;
                 rb.hasMoveTarget = false;

@@ -132,6 +132,17 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void Kinematic_body_with_a_velocity_carries_its_transform()
+    {
+        var platform = DynamicBox("Platform", Vector3.Zero);
+        platform.IsKinematic = true;
+        platform.Velocity = new Vector3(0f, 0f, 2f);
+        host.Step(50);
+        Assert.Equal(2f, platform.Transform.Position.Z, 0.05f);
+        Assert.Equal(0f, platform.Transform.Position.Y);
+    }
+
+    [Fact]
     public void Garbage_pieces_rest_on_the_ground_and_on_each_other()
     {
         Ground();
