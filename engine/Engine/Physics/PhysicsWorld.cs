@@ -37,6 +37,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Action simulationHook;
     private readonly Action triggersHook;
     private readonly DynamicTree.RayCastFilterPre rayFilter;
+    private readonly DynamicTree.RayCastFilterPost rayHitFilter;
     private int queryMask;
     private bool queryTriggers;
     private bool inTriggerPass;
@@ -54,6 +55,7 @@ public sealed class PhysicsWorld : IDisposable
         world.BroadPhaseFilter = new ContactFilter(this);
         Array.Fill(collisionMasks, uint.MaxValue);
         rayFilter = RayFilter;
+        rayHitFilter = RayHitFilter;
         simulationHook = OnPhysicsSimulation;
         triggersHook = OnPhysicsTriggers;
         runtime.Hooks.Add(LoopPhase.PhysicsSimulation, simulationHook);
@@ -593,7 +595,7 @@ public sealed class PhysicsWorld : IDisposable
         queryMask = layerMask;
         queryTriggers = includeTriggers;
         var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        if (!world.DynamicTree.RayCast(origin, unit, limit, rayFilter, null, out var proxy, out var normal, out var lambda)) return false;
+        if (!world.DynamicTree.RayCast(origin, unit, limit, rayFilter, rayHitFilter, out var proxy, out var normal, out var lambda)) return false;
         if (proxy is not ColliderShape shape || lambda > maxDistance) return false;
         hit = new RaycastHit(origin + unit * lambda, Mathematics.Mathf.NormalizeSafe(normal), lambda, shape.Collider);
         return true;
@@ -630,6 +632,9 @@ public sealed class PhysicsWorld : IDisposable
         if (results.Count > 1) results.Sort(ById);
         return results.Count;
     }
+
+    /// <summary>A ray that starts inside a shape does not hit that shape (the simulation reports it at distance 0 without a normal).</summary>
+    private static bool RayHitFilter(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;
 
     private bool RayFilter(IDynamicTreeProxy proxy) =>
         proxy is ColliderShape shape && shape.Collider.host != null && (queryTriggers || !shape.IsTrigger) && (queryMask & (1 << shape.Layer)) != 0;

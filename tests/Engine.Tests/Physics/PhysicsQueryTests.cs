@@ -47,6 +47,16 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
+    public void Raycast_starting_inside_a_collider_ignores_it()
+    {
+        StaticBox("Inside", Vector3.Zero, new Vector3(2f));
+        StaticBox("Far", new Vector3(0f, 0f, 5f), Vector3.One);
+        Assert.True(World.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal("Far", hit.Collider.Name);
+        Assert.Equal(4.5f, hit.Distance, 0.001f);
+    }
+
+    [Fact]
     public void Raycast_sees_an_object_moved_in_the_same_frame()
     {
         var box = StaticBox("Box", new Vector3(0f, 0f, 5f), Vector3.One);
