@@ -313,6 +313,11 @@ public sealed class PhysicsWorld : IDisposable
         if (rb.world != this) return;
         var attached = rb.colliders;
         while (attached.Count > 0) Reregister(attached[^1], triggerChanged: false);
+        // triggers below the body keep their contacts but no longer belong to it
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            if (ReferenceEquals(triggers[i].attachedRigidbody, rb)) Reregister(triggers[i], triggerChanged: false);
+        }
         rigidbodies.Remove(rb);
         if (!disposed && rb.body != null) world.Remove(rb.body);
         rb.body = null;
@@ -341,7 +346,11 @@ public sealed class PhysicsWorld : IDisposable
 
     private void Attach(Collider c)
     {
-        if (c.IsDestroyed || !c.IsActiveAndEnabled) return;
+        if (c.IsDestroyed || !c.IsActiveAndEnabled)
+        {
+            c.world = null;
+            return;
+        }
         var t = c.Transform;
         var scale = t.LossyScale;
         if (c.shape is null) c.shape = new ColliderShape(c, c.CreateBaseShape(scale));

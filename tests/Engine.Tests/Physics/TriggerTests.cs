@@ -64,6 +64,27 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void Trigger_under_a_removed_rigid_body_no_longer_reports_to_its_object()
+    {
+        var root = new SceneObject("Cart");
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        root.AddComponent<TriggerRecorder>().Log = log;
+        var zone = new SceneObject("Zone", root.Transform);
+        var sphere = zone.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        host.Step(2);
+        Assert.Same(body, sphere.AttachedRigidbody);
+
+        EngineObject.DestroyImmediate(body);
+        StaticBox("Post", Vector3.Zero, Vector3.One);
+        host.Step(2);
+
+        Assert.Null(sphere.AttachedRigidbody);
+        Assert.Empty(log);
+    }
+
+    [Fact]
     public void Trigger_that_moves_over_a_static_collider_reports_it()
     {
         var post = Record(StaticBox("Post", new Vector3(5f, 0f, 0f), Vector3.One));
