@@ -1,5 +1,6 @@
 using Engine.Input;
 using Engine.Logging;
+using Engine.Physics;
 using Engine.Scenes;
 using Engine.Tasks;
 using Engine.Templates;
@@ -35,6 +36,7 @@ public sealed class Runtime : IDisposable
         Input = new InputSystem(this);
         Tweens = new TweenManager(this);
         Tasks = new FrameScheduler(this);
+        Physics = new PhysicsWorld(this);
     }
 
     /// <summary>The running engine; throws when none runs.</summary>
@@ -54,6 +56,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The tasks waiting for frame moments, and the main thread's synchronization context.</summary>
     public FrameScheduler Tasks { get; }
+
+    /// <summary>Rigid bodies, colliders, trigger contacts and physics queries.</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>The systems called at each moment of the frame.</summary>
     public LoopHooks Hooks { get; }
@@ -188,6 +193,7 @@ public sealed class Runtime : IDisposable
         Scenes.DestroyAll();
         RunDestruction();
         Tasks.Dispose();
+        Physics.Dispose();
         disposed = true;
         if (ReferenceEquals(current, this)) current = null;
     }
