@@ -1,5 +1,6 @@
 using Engine.Input;
 using Engine.Logging;
+using Engine.Navigation;
 using Engine.Scenes;
 using Engine.Templates;
 
@@ -31,6 +32,7 @@ public sealed class Runtime : IDisposable
         Behaviours = new BehaviourRegistry();
         Routines = new RoutineRunner(this);
         Input = new InputSystem(this);
+        Navigation = new NavMesh(this);
     }
 
     /// <summary>The running engine; throws when none runs.</summary>
@@ -44,6 +46,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Keys, axes and pointers of the current frame.</summary>
     public InputSystem Input { get; }
+
+    /// <summary>The navigation mesh and its agents.</summary>
+    public NavMesh Navigation { get; }
 
     /// <summary>The systems called at each moment of the frame.</summary>
     public LoopHooks Hooks { get; }
