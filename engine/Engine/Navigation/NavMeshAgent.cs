@@ -214,8 +214,8 @@ public sealed class NavMeshAgent : Behaviour
     {
         mesh = Runtime.Current.Navigation;
         mesh.Register(this);
-        TryPlace(Transform.Position);
         written = false;
+        TryPlace(Transform.Position);
     }
 
     protected override void OnDisable()
@@ -233,6 +233,8 @@ public sealed class NavMeshAgent : Behaviour
         {
             position = hit.Position;
             onMesh = true;
+            lastWritten = Transform.Position;
+            written = true;
         }
         else
         {
@@ -263,7 +265,6 @@ public sealed class NavMeshAgent : Behaviour
         {
             // wait for a mesh under the object
             if (!TryPlace(Transform.Position)) { velocity = Vector3.Zero; return; }
-            written = false;
         }
         else if (updatePosition && written && Vector3.DistanceSquared(Transform.Position, lastWritten) > 1e-8f)
         {
@@ -381,7 +382,19 @@ public sealed class NavMeshAgent : Behaviour
         if (hasPath && cornerIndex < path.CornerCount)
         {
             // land on the corner rather than run past it; the speed is kept for the next leg, except at the end
-            var toCorner = MathF.Sqrt(FlatDistanceSquared(position, path.Corners[cornerIndex]));
+            var corner = path.Corners[cornerIndex];
+            var toCorner = MathF.Sqrt(FlatDistanceSquared(position, corner));
+            if (travel >= toCorner && Vector3.Dot(direction, corner - position) > 0.999f * toCorner)
+            {
+                // heading straight at it: land on it exactly
+                if (final) newSpeed = toCorner / dt;
+                if (!mesh!.Raycast(position, corner, out _))
+                {
+                    position = corner;
+                    velocity = final ? Vector3.Zero : direction * newSpeed;
+                    return;
+                }
+            }
             if (travel > toCorner)
             {
                 travel = toCorner;
