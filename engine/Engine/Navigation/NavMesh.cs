@@ -40,7 +40,6 @@ public sealed class NavMesh
     // links: per cell the first link slot leaving it, then a chain
     private int[] linkFirst = [];
     private readonly List<LinkSlot> linkSlots = [];
-    private readonly List<int> linkVersions = [];
 
     internal NavMesh(Runtime runtime)
     {
@@ -382,9 +381,9 @@ public sealed class NavMesh
         if (!dirty)
         {
             for (var i = 0; i < surfaces.Count && !dirty; i++)
-                if (surfaces[i].bakedVersion != surfaces[i].Transform.Version) dirty = true;
+                if (surfaces[i].MovedSinceBake()) dirty = true;
             for (var i = 0; i < obstacles.Count && !dirty; i++)
-                if (obstacles[i].bakedVersion != obstacles[i].Transform.Version) dirty = true;
+                if (obstacles[i].MovedSinceBake()) dirty = true;
         }
         EnsureBaked();
     }
@@ -400,7 +399,7 @@ public sealed class NavMesh
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
         for (var i = 0; i < surfaces.Count; i++)
         {
-            surfaces[i].bakedVersion = surfaces[i].Transform.Version;
+            surfaces[i].RememberBake();
             surfaces[i].GetWorldArea(out var x0, out var z0, out var x1, out var z1, out _);
             minX = MathF.Min(minX, x0); minZ = MathF.Min(minZ, z0);
             maxX = MathF.Max(maxX, x1); maxZ = MathF.Max(maxZ, z1);
@@ -452,7 +451,7 @@ public sealed class NavMesh
         for (var i = 0; i < obstacles.Count; i++)
         {
             var obstacle = obstacles[i];
-            obstacle.bakedVersion = obstacle.Transform.Version;
+            obstacle.RememberBake();
             obstacle.GetFootprint(out var c, out var half, out var axis);
             var ex = half.X + agentRadius;
             var ez = half.Y + agentRadius;
@@ -523,9 +522,8 @@ public sealed class NavMesh
 
     private bool LinksMoved()
     {
-        if (linkVersions.Count != links.Count) return true;
         for (var i = 0; i < links.Count; i++)
-            if (linkVersions[i] != links[i].Transform.Version) return true;
+            if (links[i].MovedSinceBake()) return true;
         return false;
     }
 
@@ -533,8 +531,7 @@ public sealed class NavMesh
     {
         linksDirty = false;
         linkSlots.Clear();
-        linkVersions.Clear();
-        for (var i = 0; i < links.Count; i++) linkVersions.Add(links[i].Transform.Version);
+        for (var i = 0; i < links.Count; i++) links[i].RememberBake();
         for (var g = 0; g < regionCount; g++) regionGroups[g] = g;
         if (walkableCount == 0) return;
         Array.Fill(linkFirst, -1, 0, width * depth);

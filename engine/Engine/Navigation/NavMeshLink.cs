@@ -34,6 +34,28 @@ public sealed class NavMeshLink : Behaviour
 
     public Vector3 EndPosition => Transform.TransformPoint(endPoint);
 
+    private int bakedVersion = -1;
+    private Vector3 bakedStart, bakedEnd;
+
+    /// <summary>True when an end moved since the links were last placed on the mesh.</summary>
+    internal bool MovedSinceBake()
+    {
+        if (bakedVersion == Transform.Version) return false;
+        if (StartPosition == bakedStart && EndPosition == bakedEnd)
+        {
+            bakedVersion = Transform.Version;
+            return false;
+        }
+        return true;
+    }
+
+    internal void RememberBake()
+    {
+        bakedVersion = Transform.Version;
+        bakedStart = StartPosition;
+        bakedEnd = EndPosition;
+    }
+
     private void MarkDirty()
     {
         if (IsActiveAndEnabled) Runtime.CurrentOrNull?.Navigation.MarkLinksDirty();

@@ -14,6 +14,26 @@ public sealed class NavMeshObstacle : Behaviour
     [Authored] private Vector3 size = Vector3.One;
 
     internal int bakedVersion = -1;
+    internal Vector2 bakedCenter, bakedHalf, bakedAxis;
+
+    /// <summary>True when the footprint differs from the one baked (a transform touched without moving keeps the bake).</summary>
+    internal bool MovedSinceBake()
+    {
+        if (bakedVersion == Transform.Version) return false;
+        GetFootprint(out var c, out var half, out var axis);
+        if (c == bakedCenter && half == bakedHalf && axis == bakedAxis)
+        {
+            bakedVersion = Transform.Version;
+            return false;
+        }
+        return true;
+    }
+
+    internal void RememberBake()
+    {
+        bakedVersion = Transform.Version;
+        GetFootprint(out bakedCenter, out bakedHalf, out bakedAxis);
+    }
 
     public Vector3 Center { get => center; set { center = value; MarkDirty(); } }
 

@@ -15,6 +15,28 @@ public sealed class NavMeshSurface : Behaviour
     [Authored] private Vector2 size = new(10f, 10f);
 
     internal int bakedVersion = -1;
+    private Vector4 bakedArea;
+    private float bakedHeight;
+
+    /// <summary>True when the area differs from the one baked (a transform touched without moving keeps the bake).</summary>
+    internal bool MovedSinceBake()
+    {
+        if (bakedVersion == Transform.Version) return false;
+        GetWorldArea(out var x0, out var z0, out var x1, out var z1, out var y);
+        if (new Vector4(x0, z0, x1, z1) == bakedArea && y == bakedHeight)
+        {
+            bakedVersion = Transform.Version;
+            return false;
+        }
+        return true;
+    }
+
+    internal void RememberBake()
+    {
+        bakedVersion = Transform.Version;
+        GetWorldArea(out var x0, out var z0, out var x1, out var z1, out bakedHeight);
+        bakedArea = new Vector4(x0, z0, x1, z1);
+    }
 
     public Vector3 Center { get => center; set { center = value; MarkDirty(); } }
 

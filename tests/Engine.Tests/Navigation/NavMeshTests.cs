@@ -149,16 +149,28 @@ public sealed class NavMeshTests : IDisposable
     }
 
     [Fact]
-    public void Obstacle_added_later_is_baked_before_the_next_query()
+    public void Obstacle_changes_are_baked_before_the_next_query()
     {
         Assert.False(mesh.Raycast(new Vector3(-5f, 0f, 6f), new Vector3(5f, 0f, 6f), out _));
         var bakes = mesh.BakeCount;
-        NavTestScene.Box(new Vector3(0f, 0f, 6f), Vector3.One);
+        var box = NavTestScene.Box(new Vector3(0f, 0f, 6f), Vector3.One);
         Assert.True(mesh.Raycast(new Vector3(-5f, 0f, 6f), new Vector3(5f, 0f, 6f), out var hit));
         Assert.Equal(-1f, hit.Position.X, 0.01f);
         Assert.Equal(bakes + 1, mesh.BakeCount);
         host.Step(3);
         Assert.Equal(bakes + 1, mesh.BakeCount);
+
+        // touching the transform without moving it keeps the bake; moving it bakes again at the next frame
+        box.Transform.Position = box.Transform.Position;
+        host.Step();
+        Assert.Equal(bakes + 1, mesh.BakeCount);
+        box.Transform.Position = new Vector3(2f, 0f, 6f);
+        host.Step();
+        Assert.Equal(bakes + 2, mesh.BakeCount);
+        Assert.True(mesh.Raycast(new Vector3(-5f, 0f, 6f), new Vector3(5f, 0f, 6f), out hit));
+        Assert.Equal(1f, hit.Position.X, 0.01f);
+        box.SceneObject.SetActive(false);
+        Assert.False(mesh.Raycast(new Vector3(-5f, 0f, 6f), new Vector3(5f, 0f, 6f), out _));
     }
 
     [Fact]
