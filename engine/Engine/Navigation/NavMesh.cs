@@ -79,6 +79,28 @@ public sealed class NavMesh
     /// <summary>How far the ends of a path may lie from the mesh before they are placed on it.</summary>
     public float PathEndTolerance { get; set; } = 2f;
 
+    /// <summary>
+    /// At most this many agents' pending paths are calculated in one frame; the others stay pending until a later
+    /// frame, so many agents sent off at once do not stall a frame.
+    /// </summary>
+    public int MaxAgentPathsPerFrame
+    {
+        get => maxAgentPathsPerFrame;
+        set => maxAgentPathsPerFrame = Math.Max(1, value);
+    }
+
+    private int maxAgentPathsPerFrame = 16;
+    private int pathBudget;
+    // agents that waited for a path go first in the next frame
+    private int pathCursor;
+
+    internal bool TryTakePathBudget()
+    {
+        if (pathBudget <= 0) return false;
+        pathBudget--;
+        return true;
+    }
+
     /// <summary>True when the baked mesh has at least one walkable cell.</summary>
     public bool HasMesh
     {
@@ -262,6 +284,19 @@ public sealed class NavMesh
         position = default;
         distance = float.PositiveInfinity;
         if (walkableCount == 0) return -1;
+        var own = CellAt(point.X, point.Z);
+        if (own >= 0 && walkable[own] != 0)
+        {
+            // on the mesh: only the height may differ, and no other cell is nearer horizontally
+            var dy = MathF.Abs(point.Y - heights[own]);
+            if (dy <= cellSize * 0.5f || dy <= 1e-4f)
+            {
+                position = new Vector3(point.X, heights[own], point.Z);
+                distance = dy;
+                if (distance > maxDistance) { position = default; distance = float.PositiveInfinity; return -1; }
+                return own;
+            }
+        }
         var sx = Math.Clamp((int)MathF.Floor((point.X - originX) / cellSize), 0, width - 1);
         var sz = Math.Clamp((int)MathF.Floor((point.Z - originZ) / cellSize), 0, depth - 1);
         var maxRing = Math.Max(width, depth);
@@ -583,11 +618,23 @@ public sealed class NavMesh
         if (agents.Count == 0) return;
         EnsureBaked();
         var dt = runtime.Time.DeltaTime;
-        for (var i = 0; i < agents.Count; i++)
+        pathBudget = maxAgentPathsPerFrame;
+        var count = agents.Count;
+        if (pathCursor >= count) pathCursor = 0;
+        var firstWaiting = -1;
+        for (var n = 0; n < count; n++)
         {
-            try { agents[i].PrepareStep(dt); }
-            catch (Exception e) { Log.Exception(e, $"Navigation agent {agents[i].Name} failed", agents[i]); }
+            // start where the path budget ran out last frame, so every agent gets its turn
+            var i = (pathCursor + n) % count;
+            var agent = agents[i];
+            try
+            {
+                agent.PrepareStep(dt);
+                if (firstWaiting < 0 && agent.PathPending) firstWaiting = i;
+            }
+            catch (Exception e) { Log.Exception(e, $"Navigation agent {agent.Name} failed", agent); }
         }
+        pathCursor = firstWaiting < 0 ? 0 : firstWaiting;
         for (var i = 0; i < agents.Count; i++) agents[i].Avoid(agents, i);
         for (var i = 0; i < agents.Count; i++)
         {

@@ -272,7 +272,7 @@ public sealed class NavMeshAgent : Behaviour
             if (!TryPlace(Transform.Position)) { velocity = Vector3.Zero; ResetPath(); return; }
         }
 
-        if (pending && mesh is not null)
+        if (pending && mesh is not null && mesh.TryTakePathBudget())
         {
             pending = false;
             if (mesh.CalculatePathFromMeshPoint(position, destination, path))

@@ -12,6 +12,7 @@ internal sealed class NavPathfinder
     private static readonly int[] StepX = [1, -1, 0, 0, 1, 1, -1, -1];
     private static readonly int[] StepZ = [0, 0, 1, -1, 1, -1, 1, -1];
     private const float Diagonal = 1.41421356f;
+    private const float HeuristicWeight = 1.001f;
 
     private readonly NavMesh mesh;
     private float[] cost = [];
@@ -42,6 +43,16 @@ internal sealed class NavPathfinder
             goalCell = NearestInGroup(mesh.GroupOf(startCell), goal);
             goal = mesh.ClosestPointInCell(goalCell, goal.X, goal.Z);
             status = NavMeshPathStatus.Partial;
+        }
+
+        if (status == NavMeshPathStatus.Complete && Visible(start, goal))
+        {
+            // in plain sight: no search needed
+            path.ClearCorners();
+            path.AddCorner(start, false);
+            path.AddCorner(goal, false);
+            path.Status = status;
+            return true;
         }
 
         var reached = Search(startCell, goalCell, out var last);
@@ -198,7 +209,8 @@ internal sealed class NavPathfinder
         var dz = Math.Abs(z - gz);
         var min = Math.Min(dx, dz);
         var max = Math.Max(dx, dz);
-        return (max - min + Diagonal * min) * size;
+        // a hair above the true distance: among equal estimates the cell nearer the goal goes first
+        return (max - min + Diagonal * min) * size * HeuristicWeight;
     }
 
     /// <summary>Adds the corners between <paramref name="from"/> and <paramref name="to"/> along cells[first..last].</summary>

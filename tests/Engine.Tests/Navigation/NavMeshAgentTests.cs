@@ -216,6 +216,26 @@ public sealed class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void Paths_of_many_agents_sent_at_once_are_spread_over_frames()
+    {
+        host.Runtime.Navigation.MaxAgentPathsPerFrame = 8;
+        var agents = new List<NavMeshAgent>();
+        for (var i = 0; i < 20; i++)
+        {
+            var agent = NavTestScene.Agent($"C{i}", new Vector3(-8f + (i % 10) * 1.5f, 0f, i < 10 ? -8f : 8f));
+            agent.SetDestination(agent.Transform.Position + new Vector3(0f, 0f, i < 10 ? 1f : -1f));
+            agents.Add(agent);
+        }
+        host.Step();
+        Assert.Equal(12, agents.Count(a => a.PathPending));
+        host.Step();
+        Assert.Equal(4, agents.Count(a => a.PathPending));
+        host.Step();
+        Assert.All(agents, a => Assert.False(a.PathPending));
+        Assert.All(agents, a => Assert.True(a.HasPath));
+    }
+
+    [Fact]
     public void Agents_following_paths_allocate_nothing_per_frame()
     {
         for (var i = 0; i < 10; i++)
