@@ -15,14 +15,9 @@ internal sealed class NavPathfinder
     private const float HeuristicWeight = 1.001f;
 
     private readonly NavMesh mesh;
-    private float[] cost = [];
-    private int[] parent = [];
-    private int[] parentLink = [];
-    private int[] seen = [];
-    private int[] closed = [];
+    private Node[] nodes = [];
     private int stamp;
-    private int[] heapCells = [];
-    private float[] heapKeys = [];
+    private HeapEntry[] heap = [];
     private int heapCount;
     private readonly List<int> cells = [];
     private readonly List<int> cellLinks = [];
@@ -66,10 +61,10 @@ internal sealed class NavPathfinder
 
         cells.Clear();
         cellLinks.Clear();
-        for (var c = goalCell; c >= 0; c = parent[c])
+        for (var c = goalCell; c >= 0; c = nodes[c].Parent)
         {
             cells.Add(c);
-            cellLinks.Add(parentLink[c]);
+            cellLinks.Add(nodes[c].Link);
             if (c == startCell) break;
         }
         cells.Reverse();
@@ -100,14 +95,9 @@ internal sealed class NavPathfinder
     private void EnsureBuffers()
     {
         var count = mesh.CellCount;
-        if (cost.Length >= count) return;
-        cost = new float[count];
-        parent = new int[count];
-        parentLink = new int[count];
-        seen = new int[count];
-        closed = new int[count];
-        heapCells = new int[Math.Max(64, count)];
-        heapKeys = new float[heapCells.Length];
+        if (nodes.Length >= count) return;
+        nodes = new Node[count];
+        heap = new HeapEntry[Math.Max(64, count)];
         stamp = 0;
     }
 
@@ -134,8 +124,7 @@ internal sealed class NavPathfinder
     {
         if (++stamp == int.MaxValue)
         {
-            Array.Clear(seen);
-            Array.Clear(closed);
+            Array.Clear(nodes);
             stamp = 1;
         }
         var width = mesh.Width;
@@ -147,10 +136,7 @@ internal sealed class NavPathfinder
         var gx = goal % width;
         var gz = goal / width;
         heapCount = 0;
-        seen[start] = stamp;
-        cost[start] = 0f;
-        parent[start] = -1;
-        parentLink[start] = -1;
+        nodes[start] = new Node { Cost = 0f, Parent = -1, Link = -1, Seen = stamp };
         Push(start, Heuristic(start % width, start / width, gx, gz, size));
         nearest = start;
         var nearestH = float.PositiveInfinity;
@@ -158,14 +144,15 @@ internal sealed class NavPathfinder
         while (heapCount > 0)
         {
             var cell = Pop();
-            if (closed[cell] == stamp) continue;
-            closed[cell] = stamp;
+            ref var node = ref nodes[cell];
+            if (node.Closed == stamp) continue;
+            node.Closed = stamp;
             if (cell == goal) { nearest = goal; return true; }
             var x = cell % width;
             var z = cell / width;
             var h = Heuristic(x, z, gx, gz, size);
             if (h < nearestH) { nearestH = h; nearest = cell; }
-            var g = cost[cell];
+            var g = node.Cost;
             for (var k = 0; k < 8; k++)
             {
                 var nx = x + StepX[k];
@@ -194,12 +181,13 @@ internal sealed class NavPathfinder
 
     private void Relax(int from, int next, int link, float g, int nx, int nz, int gx, int gz, float size)
     {
-        if (closed[next] == stamp) return;
-        if (seen[next] == stamp && cost[next] <= g) return;
-        seen[next] = stamp;
-        cost[next] = g;
-        parent[next] = from;
-        parentLink[next] = link;
+        ref var node = ref nodes[next];
+        if (node.Closed == stamp) return;
+        if (node.Seen == stamp && node.Cost <= g) return;
+        node.Seen = stamp;
+        node.Cost = g;
+        node.Parent = from;
+        node.Link = link;
         Push(next, g + Heuristic(nx, nz, gx, gz, size));
     }
 
@@ -236,44 +224,46 @@ internal sealed class NavPathfinder
 
     private void Push(int cell, float key)
     {
-        if (heapCount == heapCells.Length)
-        {
-            Array.Resize(ref heapCells, heapCells.Length * 2);
-            Array.Resize(ref heapKeys, heapKeys.Length * 2);
-        }
+        if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2);
         var i = heapCount++;
         while (i > 0)
         {
             var up = (i - 1) >> 1;
-            if (heapKeys[up] <= key) break;
-            heapCells[i] = heapCells[up];
-            heapKeys[i] = heapKeys[up];
+            if (heap[up].Key <= key) break;
+            heap[i] = heap[up];
             i = up;
         }
-        heapCells[i] = cell;
-        heapKeys[i] = key;
+        heap[i] = new HeapEntry(key, cell);
     }
 
     private int Pop()
     {
-        var top = heapCells[0];
+        var top = heap[0].Cell;
         var count = --heapCount;
         if (count == 0) return top;
-        var cell = heapCells[count];
-        var key = heapKeys[count];
+        var last = heap[count];
         var i = 0;
         while (true)
         {
             var child = 2 * i + 1;
             if (child >= count) break;
-            if (child + 1 < count && heapKeys[child + 1] < heapKeys[child]) child++;
-            if (heapKeys[child] >= key) break;
-            heapCells[i] = heapCells[child];
-            heapKeys[i] = heapKeys[child];
+            if (child + 1 < count && heap[child + 1].Key < heap[child].Key) child++;
+            if (heap[child].Key >= last.Key) break;
+            heap[i] = heap[child];
             i = child;
         }
-        heapCells[i] = cell;
-        heapKeys[i] = key;
+        heap[i] = last;
         return top;
     }
+
+    private struct Node
+    {
+        public float Cost;
+        public int Parent;
+        public int Link;
+        public int Seen;
+        public int Closed;
+    }
+
+    private readonly record struct HeapEntry(float Key, int Cell);
 }
