@@ -33,6 +33,7 @@ public sealed class NavMeshAgent : Behaviour
     private bool hasPath;
     private bool pending;
     private Vector3 destination;
+    private Vector3 requested;
     private bool onMesh;
     private bool onLink;
     private bool isStopped;
@@ -154,7 +155,9 @@ public sealed class NavMeshAgent : Behaviour
     public bool SetDestination(Vector3 target)
     {
         if (!IsOnNavMesh || !float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z)) return false;
-        if ((hasPath || pending) && Vector3.DistanceSquared(destination, target) < 1e-8f) return true;
+        // asking again for the same place keeps the path (the destination found may differ from the one asked for)
+        if ((hasPath || pending) && Vector3.DistanceSquared(requested, target) < 1e-8f) return true;
+        requested = target;
         destination = target;
         pending = true;
         return true;
@@ -172,6 +175,7 @@ public sealed class NavMeshAgent : Behaviour
         path.CopyFrom(newPath);
         cornerIndex = path.CornerCount > 1 ? 1 : 0;
         destination = path.Corners[^1];
+        requested = destination;
         hasPath = true;
         pending = false;
         onLink = false;

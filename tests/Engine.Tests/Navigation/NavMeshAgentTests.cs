@@ -51,6 +51,19 @@ public sealed class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void Destination_inside_an_obstacle_is_reached_at_its_border_and_asking_again_keeps_the_path()
+    {
+        var agent = NavTestScene.Agent("Bot", new Vector3(-5f, 0f, 0f));
+        agent.SetDestination(new Vector3(-0.5f, 0f, 0f));
+        host.Step();
+        Assert.Equal(-1.5f, agent.Destination.X, 0.01f);
+        Assert.True(agent.SetDestination(new Vector3(-0.5f, 0f, 0f)));
+        Assert.False(agent.PathPending);
+        Assert.True(host.StepUntil(() => Arrived(agent), 200));
+        Assert.Equal(-1.5f, agent.Transform.Position.X, 0.01f);
+    }
+
+    [Fact]
     public void Agent_turns_toward_its_movement_unless_rotation_is_switched_off()
     {
         var turning = NavTestScene.Agent("Turning", new Vector3(-5f, 0f, -6f));
