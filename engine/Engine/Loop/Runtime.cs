@@ -1,6 +1,7 @@
 using Engine.Input;
 using Engine.Logging;
 using Engine.Physics;
+using Engine.Navigation;
 using Engine.Scenes;
 using Engine.Tasks;
 using Engine.Templates;
@@ -37,6 +38,7 @@ public sealed class Runtime : IDisposable
         Tweens = new TweenManager(this);
         Tasks = new FrameScheduler(this);
         Physics = new PhysicsWorld(this);
+        Navigation = new NavMesh(this);
     }
 
     /// <summary>The running engine; throws when none runs.</summary>
@@ -59,6 +61,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Rigid bodies, colliders, trigger contacts and physics queries.</summary>
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The navigation mesh and its agents.</summary>
+    public NavMesh Navigation { get; }
 
     /// <summary>The systems called at each moment of the frame.</summary>
     public LoopHooks Hooks { get; }
