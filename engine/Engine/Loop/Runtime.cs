@@ -2,6 +2,7 @@ using Engine.Input;
 using Engine.Logging;
 using Engine.Scenes;
 using Engine.Templates;
+using Engine.UI;
 
 namespace Engine.Loop;
 
@@ -31,6 +32,7 @@ public sealed class Runtime : IDisposable
         Behaviours = new BehaviourRegistry();
         Routines = new RoutineRunner(this);
         Input = new InputSystem(this);
+        UI = new UISystem(this);
     }
 
     /// <summary>The running engine; throws when none runs.</summary>
@@ -44,6 +46,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Keys, axes and pointers of the current frame.</summary>
     public InputSystem Input { get; }
+
+    /// <summary>Canvases, layout, pointer routing and the interface draw list.</summary>
+    public UISystem UI { get; }
 
     /// <summary>The systems called at each moment of the frame.</summary>
     public LoopHooks Hooks { get; }
