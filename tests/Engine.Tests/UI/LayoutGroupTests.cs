@@ -230,7 +230,6 @@ public sealed class LayoutGroupTests : IDisposable
         LayoutRebuilder.MarkLayoutForRebuild(a);
         scene.UI.Update();
         Assert.Equal(50, a.Rect.Height);
-        _ = new SceneObject("Unused");
     }
 
     private static void AssertRect(Rect expected, Rect actual)
