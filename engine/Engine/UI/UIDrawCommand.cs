@@ -7,8 +7,8 @@ namespace Engine.UI;
 /// One entry of the <see cref="UIDrawList"/>. A <see cref="UIDrawCommandKind.Mesh"/> draws the triangles
 /// <see cref="IndexStart"/> … <see cref="IndexStart"/> + <see cref="IndexCount"/> of <see cref="UIDrawList.Indices"/>
 /// (absolute vertex indices) with <see cref="Texture"/> (none: plain colour). A <see cref="UIDrawCommandKind.Text"/>
-/// draws <see cref="Text"/>[<see cref="TextStart"/>, +<see cref="TextLength"/>) with its line box's top-left corner at
-/// <see cref="Position"/>, the font at <see cref="FontSize"/> pixels, <see cref="Spacing"/> extra pixels after every
+/// draws <see cref="Text"/>[<see cref="TextStart"/>, +<see cref="TextLength"/>) with the top-left corner of its em box
+/// (<see cref="FontSize"/> tall, centred in its line) at <see cref="Position"/>, the font at <see cref="FontSize"/> pixels, <see cref="Spacing"/> extra pixels after every
 /// character, turned by <see cref="Rotation"/> degrees (counter-clockwise, y up) about <see cref="Position"/>.
 /// </summary>
 public struct UIDrawCommand

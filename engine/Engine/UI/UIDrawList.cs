@@ -43,6 +43,11 @@ public sealed class UIDrawList
 
     public int CommandCount => commandCount;
 
+    public int VertexCount => vertexCount;
+
+    /// <summary>Vertices for mesh modifiers to change in place while the list is built.</summary>
+    internal Span<UIVertex> MutableVertices(int start, int count) => vertices.AsSpan(start, count);
+
     /// <summary>The frame (engine frame count) the list was last built in.</summary>
     public int Frame { get; internal set; } = -1;
 

@@ -147,7 +147,12 @@ public sealed class UISystem
         var graphic = rect.graphic;
         if (graphic is { IsActiveAndEnabled: true })
         {
-            try { graphic.Populate(DrawList, alpha); }
+            var firstVertex = DrawList.VertexCount;
+            try
+            {
+                graphic.Populate(DrawList, alpha);
+                if (DrawList.VertexCount > firstVertex) ApplyModifiers(rect, graphic, firstVertex);
+            }
             catch (Exception e)
             {
                 DrawList.EndMesh();
@@ -157,6 +162,16 @@ public sealed class UISystem
         var children = rect.Children;
         for (var i = 0; i < children.Count; i++)
             if (children[i] is RectTransform child) Draw(child, alpha, isRoot: false);
+    }
+
+    private void ApplyModifiers(RectTransform rect, Graphic graphic, int firstVertex)
+    {
+        var components = rect.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not IMeshModifier modifier || components[i] is Scenes.Behaviour { IsActiveAndEnabled: false }) continue;
+            modifier.ModifyMesh(DrawList.MutableVertices(firstVertex, DrawList.VertexCount - firstVertex), graphic);
+        }
     }
 
     /// <summary>The top-most raycast target at the point among the collected roots.</summary>

@@ -159,4 +159,28 @@ public sealed class UIDrawListTests : IDisposable
         Assert.Equal(new Color(0.25f, 0.5f, 0.5f, 0.5f), ColorOf("Button"));
         Assert.Equal(new Color(0.5f, 1f, 1f), image.Color);
     }
+
+    [Fact]
+    public void Mesh_modifiers_change_the_vertices_of_their_graphic_only()
+    {
+        var canvas = scene.Canvas();
+        var image = Box("Tinted", canvas.Transform, new Vector2(100, 100));
+        Box("Plain", canvas.Transform, new Vector2(200, 100));
+        image.SceneObject.AddComponent<BottomDarkener>();
+        scene.Host.Step();
+        var v = scene.UI.DrawList.Vertices;
+        Assert.Equal([0f, 1f, 1f, 0f], new[] { v[0].Color.R, v[1].Color.R, v[2].Color.R, v[3].Color.R });
+        Assert.Equal(1f, v[4].Color.R);
+    }
+
+    private sealed class BottomDarkener : Behaviour, IMeshModifier
+    {
+        public void ModifyMesh(Span<UIVertex> vertices, Graphic graphic)
+        {
+            var bottom = float.MaxValue;
+            foreach (var vertex in vertices) bottom = MathF.Min(bottom, vertex.Position.Y);
+            for (var i = 0; i < vertices.Length; i++)
+                if (vertices[i].Position.Y == bottom) vertices[i].Color = vertices[i].Color with { R = 0f };
+        }
+    }
 }
