@@ -6,6 +6,7 @@ using Engine.Scenes;
 using Engine.Tasks;
 using Engine.Templates;
 using Engine.Tweening;
+using Engine.UI;
 
 namespace Engine.Loop;
 
@@ -39,6 +40,7 @@ public sealed class Runtime : IDisposable
         Tasks = new FrameScheduler(this);
         Physics = new PhysicsWorld(this);
         Navigation = new NavMesh(this);
+        UI = new UISystem(this);
     }
 
     /// <summary>The running engine; throws when none runs.</summary>
@@ -64,6 +66,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The navigation mesh and its agents.</summary>
     public NavMesh Navigation { get; }
+
+    /// <summary>Canvases, layout, pointer routing and the interface draw list.</summary>
+    public UISystem UI { get; }
 
     /// <summary>The systems called at each moment of the frame.</summary>
     public LoopHooks Hooks { get; }
