@@ -112,4 +112,29 @@ public sealed class TextLabelTests : IDisposable
         Assert.Equal(new Color(0, 1, 0, 0.5f), texts[1].Color);
         Assert.Same(texts[0].Text, texts[1].Text);
     }
+
+    [Fact]
+    public void Changing_the_metrics_lays_texts_and_their_groups_out_again()
+    {
+        var panel = UITestScene.Rect("Panel", canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), Vector2.Zero);
+        var group = UITestScene.Add<HorizontalLayoutGroup>(panel);
+        group.ChildControlWidth = true;
+        group.ChildForceExpandWidth = false;
+        UITestScene.Add<ContentSizeFitter>(panel).HorizontalFit = FitMode.PreferredSize;
+        var labelRect = UITestScene.Rect("Label", panel, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var label = UITestScene.Add<TextLabel>(labelRect);
+        label.FontSize = 10;
+        label.Text = "abcd";
+        scene.Host.Step();
+        Assert.Equal(20, panel.Rect.Width, 3);
+        scene.UI.TextMeasurer = new WideMeasurer();
+        scene.Host.Step();
+        Assert.Equal(40, panel.Rect.Width, 3);
+    }
+
+    private sealed class WideMeasurer : ITextMeasurer
+    {
+        public float GetAdvance(int codepoint, float fontSize) => fontSize;
+        public float GetLineHeight(float fontSize) => fontSize;
+    }
 }
