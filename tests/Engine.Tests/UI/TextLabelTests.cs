@@ -74,10 +74,14 @@ public sealed class TextLabelTests : IDisposable
     [Fact]
     public void Truncate_drops_lines_that_do_not_fit()
     {
-        var label = Label("a\nb\nc", new Vector2(100, 30));
+        var label = Label("a\r\nb\nc", new Vector2(100, 30));
         Assert.Equal(3, Pieces(label).Count);
         label.Overflow = TextOverflowMode.Truncate;
         Assert.Equal(["a", "b"], Pieces(label).ConvertAll(p => p.Text));
+        // a carriage return inside a line is left out of the drawn runs
+        label.Text = "x\ry";
+        Assert.Equal(["x", "y"], Pieces(label).ConvertAll(p => p.Text));
+        Assert.Equal(5f, Pieces(label)[1].TopLeft.X);
     }
 
     [Fact]
