@@ -89,8 +89,8 @@ public sealed class RenderingSystemTests : IDisposable
     [InlineData(0f, 0f, 0.1f, true)]    // a unit cube straddling the near plane
     public void A_box_is_visible_when_it_reaches_into_the_view(float x, float y, float z, bool visible)
     {
-        Device.Screen.Width = 1280;
-        Device.Screen.Height = 720;
+        global::Engine.Device.Screen.Width = 1280;
+        global::Engine.Device.Screen.Height = 720;
         MakeCamera("Camera", Vector3.Zero, Quaternion.Identity);
         var (renderer, _) = MakeShape(new Vector3(x, y, z));
         host.Step();
