@@ -47,7 +47,7 @@ public static class GameRunner
         {
             Log.Info($"Heapsweep {Application.Version}: data in {dataPath}");
             using var runtime = new Runtime();
-            DemoScene.Build(options.Soak ? SoakShapes : 0);
+            DemoScene.Build(options.Soak ? SoakShapes : 0, options.Soak ? SoakWidgets - DemoHud.BaseWidgets : 0);
             return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
         }
         catch (Exception e)

@@ -9,7 +9,8 @@ namespace App.Demo;
 
 /// <summary>
 /// The scene shown until the game's own scenes exist: a ground, a few lit shapes with shadows, a line, a particle
-/// fountain, a quiet vacuum hum. The soak variant adds a grid of spinning shapes.
+/// fountain, a quiet vacuum hum, and the interface of <see cref="DemoHud"/>. The soak variant adds a grid of
+/// spinning shapes and a block of widgets.
 /// </summary>
 public static class DemoScene
 {
@@ -28,7 +29,7 @@ public static class DemoScene
     /// <summary>User-interface widgets the last build made.</summary>
     public static int WidgetCount { get; private set; }
 
-    public static void Build(int extraShapes = 0)
+    public static void Build(int extraShapes = 0, int extraWidgets = 0)
     {
         WidgetCount = 0;
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
@@ -90,7 +91,10 @@ public static class DemoScene
         speaker.Loop = true;
         speaker.Volume = 0.12f;
         speaker.Play();
-        speaker.PlayOneShot(ClipSynthesizer.Coin(), 0.5f);
+        var coin = ClipSynthesizer.Coin();
+        speaker.PlayOneShot(coin, 0.5f);
+
+        WidgetCount = DemoHud.Build(speaker, coin, extraWidgets);
 
         if (extraShapes > 0) AddGrid(extraShapes);
     }

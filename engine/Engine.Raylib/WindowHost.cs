@@ -9,7 +9,7 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Runs the engine in a resizable desktop window: opens it, feeds the screen size and the input, runs one engine
-/// frame per drawn frame with the measured frame time, draws the scene and the overlays (the user interface) in
+/// frame per drawn frame with the measured frame time, draws the scene, the user interface and any overlays in
 /// the frame's render moment, toggles full screen with F11, and ends cleanly when the window is closed or the game
 /// asks to quit. Call <see cref="DisplayProbe.TryOpenDisplay"/> first: raylib aborts when no display opens.
 /// </summary>
@@ -30,6 +30,7 @@ public sealed class WindowHost : IDisposable
     public SceneRenderer Scene { get; } = new();
     public TextRenderer Text { get; } = new();
     public RaylibInput Input { get; } = new();
+    public UIRenderer UI { get; private set; } = null!;
 
     /// <summary>Seconds the last frame took from its start to the end of its drawing (waiting for the display not counted).</summary>
     public double LastFrameWorkSeconds { get; private set; }
@@ -40,7 +41,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Raised after every frame, once it has been drawn.</summary>
     public event Action? FrameEnded;
 
-    /// <summary>Adds a drawing step run after the 3D scene, in the order added (the user interface goes here).</summary>
+    /// <summary>Adds a drawing step run after the 3D scene and the user interface, in the order added.</summary>
     public void AddOverlay(Action draw) => overlays.Add(draw);
 
     /// <summary>Opens the window and the sound device. <paramref name="targetFrameRate"/> 0 draws as fast as possible.</summary>
@@ -60,6 +61,8 @@ public sealed class WindowHost : IDisposable
         UpdateScreen();
         Scene.Load();
         Text.Load();
+        UI = new UIRenderer(Text);
+        runtime.UI.TextMeasurer = new FontTextMeasurer(Text.Font);
         runtime.Input.AddSource(Input);
         runtime.Hooks.Add(LoopPhase.Render, drawFrame);
         if (withAudio) OpenAudio();
@@ -119,6 +122,7 @@ public sealed class WindowHost : IDisposable
     private void DrawFrame()
     {
         Scene.Draw(runtime.Rendering);
+        UI.Draw(runtime.UI.DrawList);
         for (var i = 0; i < overlays.Count; i++)
         {
             try { overlays[i](); }
@@ -143,6 +147,7 @@ public sealed class WindowHost : IDisposable
         audioDevice?.Dispose();
         audioDevice = null;
         Scene.Dispose();
+        UI.Dispose();
         Text.Dispose();
         RL.CloseWindow();
         open = false;

@@ -61,6 +61,16 @@ public sealed class ScreenshotTests : IDisposable
         Assert.True(red.R > red.G + 60 && red.R > red.B + 60, $"expected the red cube at {rx},{ry}, found {red}");
         Assert.True(blue.B > blue.R + 60 && blue.B > blue.G + 40, $"expected the blue sphere at {lx},{ly}, found {blue}");
 
+        // the interface over the view: the dark panel in the top-left corner, the yellow button on it
+        var inset = DemoHud.PanelInset;
+        var size = DemoHud.PanelSize;
+        var insidePanel = image[(int)(inset.X + 30), (int)(inset.Y + size.Y - 12)];
+        Assert.True(insidePanel.R < 60 && insidePanel.G < 60 && insidePanel.B < 70, $"expected the panel at the top left, found {insidePanel}");
+        var outsidePanel = image[(int)(inset.X + size.X + 30), (int)(inset.Y + 12)];
+        Assert.True(outsidePanel.B > 150, $"expected the sky right of the panel, found {outsidePanel}");
+        var button = image[(int)(inset.X + 36), (int)(inset.Y + 127)];
+        Assert.True(button.R > 200 && button.G > 140 && button.B < 90, $"expected the yellow button, found {button}");
+
         // the lit side differs from the shaded side of the lit shapes: the sphere is not one flat disc
         var sphereLeft = image[lx - 18, ly];
         var sphereRight = image[lx + 18, ly];
