@@ -18,10 +18,9 @@ public static class GameRunner
 
     public static int Run(AppOptions options)
     {
-        if (!options.Headless && !DisplayProbe.TryOpenDisplay(out var reason))
+        if (!options.Headless && !DisplayProbe.TryOpenDisplay(out _))
         {
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
-            if (Environment.GetEnvironmentVariable("HEAPSWEEP_VERBOSE") == "1") Console.Error.WriteLine($"({reason})");
             return ExitNoDisplay;
         }
 

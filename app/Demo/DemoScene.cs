@@ -77,7 +77,7 @@ public static class DemoScene
         sparks.Lifetime = 1.4f;
         sparks.Speed = 3f;
         sparks.SpreadAngle = 25f;
-        sparks.StartSize = 0.22f;
+        sparks.StartSize = 0.32f;
         sparks.EndSize = 0.04f;
         sparks.StartColor = new Color(0.6f, 0.9f, 1f);
         sparks.EndColor = new Color(0.2f, 0.5f, 1f, 0f);

@@ -33,6 +33,7 @@ public sealed class SceneRenderer : IDisposable
     private uint instanceBuffer;
     private int instanceBufferCapacity;
     private Shader shader;
+    private Texture2D particleTexture;
     private int locViewProjection, locShadowProjection, locShadowPass, locShadowColor, locLightDirection, locLightColor, locAmbient, locViewPosition;
     private bool loaded;
     private int frame;
@@ -62,6 +63,11 @@ public sealed class SceneRenderer : IDisposable
         locLightColor = RL.GetShaderLocation(shader, "lightColor");
         locAmbient = RL.GetShaderLocation(shader, "ambientColor");
         locViewPosition = RL.GetShaderLocation(shader, "viewPosition");
+        // particles are soft round dots: white in the middle fading out to the edge
+        var dot = RL.GenImageGradientRadial(32, 32, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        particleTexture = RL.LoadTextureFromImage(dot);
+        RL.UnloadImage(dot);
+        RL.SetTextureFilter(particleTexture, TextureFilter.Bilinear);
         loaded = true;
     }
 
@@ -311,7 +317,7 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private static void DrawParticles(RenderingSystem rendering, Camera camera)
+    private void DrawParticles(RenderingSystem rendering, Camera camera)
     {
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
@@ -332,15 +338,25 @@ public sealed class SceneRenderer : IDisposable
                 var r = right * half;
                 var u = up * half;
                 Rlgl.CheckRenderBatchLimit(6);
+                // rlBegin with a new mode starts a draw with the default texture, so the texture is set after it too
+                Rlgl.SetTexture(particleTexture.Id);
                 Rlgl.Begin(Triangles);
+                Rlgl.SetTexture(particleTexture.Id);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Vertex(center - r - u); Vertex(center + r - u); Vertex(center + r + u);
-                Vertex(center - r - u); Vertex(center + r + u); Vertex(center - r + u);
+                Corner(center - r - u, 0f, 1f); Corner(center + r - u, 1f, 1f); Corner(center + r + u, 1f, 0f);
+                Corner(center - r - u, 0f, 1f); Corner(center + r + u, 1f, 0f); Corner(center - r + u, 0f, 0f);
                 Rlgl.End();
             }
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
+    }
+
+    private static void Corner(Vector3 v, float s, float t)
+    {
+        Rlgl.TexCoord2f(s, t);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
@@ -351,6 +367,7 @@ public sealed class SceneRenderer : IDisposable
         meshes.Dispose();
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
         instanceBuffer = 0;
+        RL.UnloadTexture(particleTexture);
         RL.UnloadShader(shader);
         loaded = false;
         Log.Info("Scene renderer closed.");
