@@ -57,6 +57,10 @@ public static class DemoScene
         var cone = Shape("Cone", PrimitiveShape.Cone, new Vector3(-1.6f, 0.5f, -1.6f), new Color(0.96f, 0.52f, 0.18f));
         cone.AddComponent<Spinner>().BobHeight = 0.4f;
 
+        var glass = Shape("Glass", PrimitiveShape.Sphere, new Vector3(-3f, 0.9f, 2.6f), new Color(0.55f, 0.9f, 1f, 0.45f));
+        glass.Transform.LocalScale = new Vector3(1.6f);
+        glass.GetComponent<MeshRenderer>()!.CastShadow = false;
+
         var path = new SceneObject("Path").AddComponent<LineRenderer>();
         path.Width = 0.12f;
         path.Color = new Color(1f, 0.95f, 0.55f);

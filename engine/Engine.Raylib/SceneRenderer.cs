@@ -128,7 +128,8 @@ public sealed class SceneRenderer : IDisposable
         if (++frame % 600 == 0) meshes.Sweep();
     }
 
-    /// <summary>Sorts the visible mesh renderers into instance batches: opaque ones by mesh (shadow casters first in each), then see-through ones far to near.</summary>
+    /// <summary>Sorts the visible mesh renderers into instance batches: opaque ones by render queue and mesh (shadow casters
+    /// first in each), then see-through ones by render queue and far to near.</summary>
     private void CollectMeshes(RenderingSystem rendering, Camera camera)
     {
         opaque.Clear();
@@ -153,14 +154,14 @@ public sealed class SceneRenderer : IDisposable
             var renderer = opaque[i];
             if (!meshes.TryGet(renderer.Mesh!, out var gpu)) continue;
             Fill(ref instances[n], renderer);
-            if (batches.Count > 0 && ReferenceEquals(batches[^1].Source, renderer.Mesh))
+            if (batches.Count > 0 && ReferenceEquals(batches[^1].Source, renderer.Mesh) && batches[^1].Queue == Queue(renderer))
             {
                 var last = batches[^1];
                 last.Count++;
                 if (renderer.CastShadow) last.Casters++;
                 batches[^1] = last;
             }
-            else batches.Add(new Batch(renderer.Mesh!, gpu, n, 1, renderer.CastShadow ? 1 : 0));
+            else batches.Add(new Batch(renderer.Mesh!, gpu, n, 1, renderer.CastShadow ? 1 : 0) { Queue = Queue(renderer) });
             n++;
         }
         for (var i = 0; i < transparent.Count; i++)
@@ -377,14 +378,22 @@ public sealed class SceneRenderer : IDisposable
     {
         public Vector3 Eye;
 
-        public int Compare(MeshRenderer? a, MeshRenderer? b) =>
-            Vector3.DistanceSquared(b!.Transform.Position, Eye).CompareTo(Vector3.DistanceSquared(a!.Transform.Position, Eye));
+        public int Compare(MeshRenderer? a, MeshRenderer? b)
+        {
+            var byQueue = Queue(a!).CompareTo(Queue(b!));
+            if (byQueue != 0) return byQueue;
+            return Vector3.DistanceSquared(b!.Transform.Position, Eye).CompareTo(Vector3.DistanceSquared(a!.Transform.Position, Eye));
+        }
     }
+
+    private static int Queue(MeshRenderer renderer) => renderer.SharedMaterial?.RenderQueue ?? 0;
 
     private sealed class ByMeshCastersFirst : IComparer<MeshRenderer>
     {
         public int Compare(MeshRenderer? a, MeshRenderer? b)
         {
+            var byQueue = Queue(a!).CompareTo(Queue(b!));
+            if (byQueue != 0) return byQueue;
             var byMesh = a!.Mesh!.InstanceId.CompareTo(b!.Mesh!.InstanceId);
             if (byMesh != 0) return byMesh;
             return b.CastShadow.CompareTo(a.CastShadow);
@@ -394,6 +403,7 @@ public sealed class SceneRenderer : IDisposable
     private record struct Batch(Rendering.Mesh Source, Raylib_cs.Mesh Gpu, int First, int Count, int Casters)
     {
         public bool Transparent { get; init; }
+        public int Queue { get; init; }
     }
 
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
