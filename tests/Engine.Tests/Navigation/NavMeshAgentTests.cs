@@ -112,6 +112,10 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.Equal(-1.5f, agent.Transform.Position.X, 0.01f);
         host.Step();
         Assert.Equal(-1.5f, agent.Transform.Position.X, 0.01f);
+        // pushing along the wall at a slant slides along it
+        agent.Move(new Vector3(1f, 0f, 1f));
+        Assert.Equal(-1.5f, agent.Transform.Position.X, 0.01f);
+        Assert.Equal(1f, agent.Transform.Position.Z, 0.01f);
     }
 
     [Fact]
