@@ -1,0 +1,7 @@
+namespace Core.Persistence;
+
+[Serializable]
+public abstract class StorageConfigBase : IStorageConfig
+{
+    public abstract TimeSpan SaveInterval { get; }
+}

@@ -1,0 +1,235 @@
+using Engine.Device;
+using Engine.Logging;
+
+namespace Core.Persistence;
+
+/// <summary>
+/// Keeps one save file per state in the persistent data folder. A save file is never written in place: the
+/// content goes to a temporary file that then replaces the target, the previous target becoming the backup.
+/// </summary>
+public sealed class StorageLocal : Storage<StorageLocalConfig>
+{
+    /// <summary>Save files above this size are not read (an error is logged and the backup is tried).</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
+    private static readonly Stack<List<KeyValuePair<StateName, State>>> ListPool = new();
+    private static readonly Stack<List<Pending>> PendingPool = new();
+    private static bool registered;
+
+    private readonly Dictionary<State, FilePaths> filePaths = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<MemoryStream> buffers = new();
+    private readonly IStorageFileSystem files;
+    private readonly string? folder;
+
+    public StorageLocal(StorageLocalConfig config) : this(config, null, null) { }
+
+    /// <param name="files">File operations; the device's file system when absent.</param>
+    /// <param name="folder">Folder of the save files; the persistent data folder when absent.</param>
+    public StorageLocal(StorageLocalConfig config, IStorageFileSystem? files, string? folder) : base(config)
+    {
+        this.files = files ?? PhysicalStorageFileSystem.Instance;
+        this.folder = folder;
+    }
+
+    private string Folder => folder ?? Application.PersistentDataPath;
+
+    /// <summary>Registers the local storage with the storage factory (once per process).</summary>
+    public static void Register()
+    {
+        if (registered) return;
+        registered = true;
+        StoragesFactory.Register<StorageLocalConfig>(config => new StorageLocal(config));
+    }
+
+    public override ValueTask<Snapshot> LoadAsync(CancellationToken cancellationToken)
+    {
+        var paths = files.GetFiles(Folder);
+        var ordered = new List<string>(paths.Count);
+        for (var i = 0; i < paths.Count; i++) if (!IsBackup(paths[i])) ordered.Add(paths[i]);
+        for (var i = 0; i < paths.Count; i++) if (IsBackup(paths[i])) ordered.Add(paths[i]);
+
+        var pairs = new List<KeyValuePair<StateName, State>>();
+        var unreadTargets = new HashSet<StateName>();
+        foreach (var path in ordered)
+        {
+            cancellationToken.ThrowIfCancellationRequested();
+            try
+            {
+                var name = StateName.Parse(Path.GetFileNameWithoutExtension(path));
+                var existing = IndexOf(pairs, name);
+                if (path.EndsWith(Config.targetExtension, StringComparison.Ordinal))
+                {
+                    if (!StatesFactory.TryCreate(name, out var state)) continue;
+                    pairs.Add(new(name, state));
+                    if (!TryRead(path, state, cancellationToken)) unreadTargets.Add(name);
+                }
+                else if (IsBackup(path))
+                {
+                    if (existing < 0)
+                    {
+                        if (!StatesFactory.TryCreate(name, out var state)) continue;
+                        pairs.Add(new(name, state));
+                        TryRead(path, state, cancellationToken);
+                    }
+                    else if (unreadTargets.Remove(name) && StatesFactory.TryCreate(name, out var fromBackup) && TryRead(path, fromBackup, cancellationToken))
+                    {
+                        // the target could not be read: the previous version is better than nothing
+                        pairs[existing] = new(name, fromBackup);
+                        Log.WarningFormat("Save file of '{0}' could not be read; its backup {1} was loaded instead", name.FullName, path);
+                    }
+                }
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                Log.Exception(e, "While loading '" + path + "'");
+            }
+        }
+        return new ValueTask<Snapshot>(new Snapshot(pairs));
+    }
+
+    private bool TryRead(string path, State state, CancellationToken cancellationToken)
+    {
+        try
+        {
+            using var stream = files.OpenRead(path);
+            if (stream.CanSeek && stream.Length > MaxFileBytes)
+                throw new InvalidDataException($"The save file has {stream.Length} bytes, more than the {MaxFileBytes} a save file may have.");
+            var read = Serializer.Deserialize(stream, state, cancellationToken);
+            if (!read.IsCompleted) read.AsTask().GetAwaiter().GetResult();
+            else read.GetAwaiter().GetResult();
+            return true;
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            Log.Exception(e, "While loading '" + path + "'");
+            return false;
+        }
+    }
+
+    public override async ValueTask SaveAsync(Snapshot snapshot, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        var dirty = Rent(ListPool);
+        var written = Rent(PendingPool);
+        try
+        {
+            foreach (var pair in snapshot.States)
+                if (pair.Value.IsDirty(Index)) dirty.Add(pair);
+
+            // every content is taken on this (the main) thread before the first file operation; the bit is
+            // cleared as the content is taken, so a change made while the write is in flight marks it again
+            for (var i = 0; i < dirty.Count; i++)
+            {
+                var (name, state) = dirty[i];
+                var paths = GetPaths(name, state);
+                var buffer = buffers.Count > 0 ? buffers.Pop() : new MemoryStream(4096);
+                buffer.SetLength(0);
+                try
+                {
+                    state.UnsetDirty(Index);
+                    await Serializer.Serialize(state, buffer, cancellationToken);
+                    written.Add(new Pending(state, paths, buffer));
+                }
+                catch (Exception e)
+                {
+                    state.SetDirty(Index);
+                    buffers.Push(buffer);
+                    if (e is OperationCanceledException && cancellationToken.IsCancellationRequested) throw;
+                    LogFailure(name, paths, e);
+                }
+            }
+
+            for (var i = 0; i < written.Count; i++)
+            {
+                var item = written[i];
+                try
+                {
+                    await WriteAsync(item, cancellationToken);
+                }
+                catch (Exception e)
+                {
+                    item.State.SetDirty(Index);
+                    if (e is OperationCanceledException && cancellationToken.IsCancellationRequested) throw;
+                    LogFailure(StateNameOf(item.Paths), item.Paths, e);
+                }
+            }
+        }
+        finally
+        {
+            for (var i = 0; i < written.Count; i++) buffers.Push(written[i].Buffer);
+            Return(ListPool, dirty);
+            Return(PendingPool, written);
+        }
+    }
+
+    private async ValueTask WriteAsync(Pending item, CancellationToken cancellationToken)
+    {
+        var paths = item.Paths;
+        var temporaryComplete = false;
+        try
+        {
+            var stream = files.OpenWrite(paths.Temporary);
+            await using (stream.ConfigureAwait(false))
+            {
+                stream.SetLength(0);
+                await stream.WriteAsync(item.Buffer.GetBuffer().AsMemory(0, (int)item.Buffer.Length), cancellationToken).ConfigureAwait(false);
+                await stream.FlushAsync(cancellationToken).ConfigureAwait(false);
+            }
+            temporaryComplete = true;
+            if (files.Exists(paths.Target)) files.Replace(paths.Temporary, paths.Target, paths.Backup);
+            else files.Move(paths.Temporary, paths.Target);
+        }
+        catch (FileNotFoundException e) when (temporaryComplete && IsTargetPath(e.FileName) && files.Exists(paths.Temporary))
+        {
+            // the target vanished between the test and the replacement: the new content becomes the target, and the
+            // state stays dirty so that it is written again (with a backup) in the next cycle
+            files.Move(paths.Temporary, paths.Target);
+            item.State.SetDirty(Index);
+        }
+    }
+
+    private bool IsTargetPath(string? path) => path is not null && path.EndsWith(Config.targetExtension, StringComparison.Ordinal);
+
+    private static void LogFailure(StateName name, FilePaths paths, Exception e)
+    {
+        Log.ErrorFormat("While saving '{0}' with paths {1}", name.FullName, paths.ToString());
+        Log.Exception(e);
+    }
+
+    private static StateName StateNameOf(FilePaths paths) => paths.Name;
+
+    private FilePaths GetPaths(StateName name, State state)
+    {
+        if (filePaths.TryGetValue(state, out var paths)) return paths;
+        var target = Path.Combine(Folder, name.FullName + "." + Config.targetExtension);
+        paths = new FilePaths(name, target, Path.ChangeExtension(target, Config.TemporaryExtension), Path.ChangeExtension(target, Config.BackupExtension));
+        filePaths[state] = paths;
+        return paths;
+    }
+
+    private bool IsBackup(string path) => path.EndsWith(Config.BackupExtension, StringComparison.Ordinal);
+
+    private static int IndexOf(List<KeyValuePair<StateName, State>> pairs, StateName name)
+    {
+        for (var i = 0; i < pairs.Count; i++) if (pairs[i].Key.Equals(name)) return i;
+        return -1;
+    }
+
+    private static List<T> Rent<T>(Stack<List<T>> pool)
+    {
+        lock (pool) return pool.Count > 0 ? pool.Pop() : [];
+    }
+
+    private static void Return<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        lock (pool) pool.Push(list);
+    }
+
+    private sealed record FilePaths(StateName Name, string Target, string Temporary, string Backup)
+    {
+        public override string ToString() => $"({Target}, {Temporary}, {Backup})";
+    }
+
+    private readonly record struct Pending(State State, FilePaths Paths, MemoryStream Buffer);
+}

@@ -1,0 +1,74 @@
+using Core.Persistence;
+using Engine.Loop;
+
+namespace Core.Tests.Persistence;
+
+public class StorageRunTests
+{
+    private const string Folder = "/saves";
+
+    public StorageRunTests() => TestStates.Ensure();
+
+    private static StorageLocal Storage(MemoryFileSystem files, ushort intervalMilliseconds) =>
+        new(new StorageLocalConfig { saveIntervalMilliseconds = intervalMilliseconds }, files, Folder) { Serializer = TestStates.Serializer() };
+
+    [Fact]
+    public void WithoutIntervalASaveStartsAtTheFirstFrameEndAfterAChange()
+    {
+        using var host = new TestHost(0.1f);
+        var files = new MemoryFileSystem();
+        files.Put(Folder + "/Scene-A.save", "{\"value\":1}");
+        var storage = Storage(files, 0);
+        using var cancellation = new CancellationTokenSource();
+        var run = storage.RunAsync(cancellation.Token);
+        var state = (SceneState)storage.Snapshot.Value!.States[StateName.Parse("Scene-A")];
+        Assert.Equal(1, state.value);
+        host.Step(3);
+        Assert.Equal(0, files.Writes);
+
+        state.value = 2;
+        state.SetDirty();
+        host.Step();
+        Assert.Equal("{\"value\":2}", files.Text(Folder + "/Scene-A.save"));
+        Assert.Equal("{\"value\":1}", files.Text(Folder + "/Scene-A.backup"));
+        host.Step(3);
+        Assert.Equal(1, files.Writes);
+
+        cancellation.Cancel();
+        host.Step();
+        Assert.True(run.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void TheIntervalRunsInUnscaledTime()
+    {
+        using var host = new TestHost(0.1f);
+        host.Time.TimeScale = 0.1f;
+        var files = new MemoryFileSystem();
+        var storage = Storage(files, 1000);
+        _ = storage.RunAsync(CancellationToken.None);
+        var state = storage.Snapshot.Value!.Get<SceneState>("B")!;
+        state.SetDirty();
+        host.Step(9);
+        Assert.Equal(0, files.Writes);
+        host.Step(2);
+        Assert.Equal(1, files.Writes);
+        Assert.False(state.IsDirty(0));
+    }
+
+    [Fact]
+    public void AFailingSaveWithoutIntervalIsRetriedOncePerFrame()
+    {
+        using var host = new TestHost();
+        var files = new MemoryFileSystem();
+        var attempts = 0;
+        files.BeforeOperation = (operation, _) => { if (operation == "open") { attempts++; throw new IOException("read-only"); } };
+        var storage = Storage(files, 0);
+        _ = storage.RunAsync(CancellationToken.None);
+        using var log = new Engine.Logging.CapturingLogSink();
+        storage.Snapshot.Value!.Get<SceneState>("C")!.SetDirty();
+        host.Step(5);
+        Assert.Equal(5, attempts);
+        Assert.Equal(5, log.Errors.Count);
+    }
+}
