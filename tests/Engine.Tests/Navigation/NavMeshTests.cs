@@ -174,6 +174,21 @@ public sealed class NavMeshTests : IDisposable
     }
 
     [Fact]
+    public void Obstacle_can_take_the_box_of_its_collider()
+    {
+        var obstacle = NavTestScene.Box(new Vector3(0f, 0f, 7f), Vector3.One);
+        var collider = obstacle.SceneObject.AddComponent<Engine.Physics.BoxCollider>();
+        collider.Size = new Vector3(4f, 1f, 1f);
+        collider.Center = new Vector3(1f, 0f, 0f);
+        obstacle.FitToBoxCollider = true;
+        // the collider spans x from -1 to 3, widened to -1.5 and 3.5
+        Assert.True(mesh.Raycast(new Vector3(-5f, 0f, 7f), new Vector3(5f, 0f, 7f), out var hit));
+        Assert.Equal(-1.5f, hit.Position.X, 0.01f);
+        Assert.True(mesh.Raycast(new Vector3(5f, 0f, 7f), new Vector3(-5f, 0f, 7f), out hit));
+        Assert.Equal(3.5f, hit.Position.X, 0.01f);
+    }
+
+    [Fact]
     public void Turned_obstacle_is_cut_out_along_its_own_axes()
     {
         // a 1 by 8 m wall turned 90°: it lies along x at z = 7
