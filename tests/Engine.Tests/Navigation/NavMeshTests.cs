@@ -106,10 +106,21 @@ public sealed class NavMeshTests : IDisposable
     public void Path_buffers_are_reused()
     {
         var path = new NavMeshPath();
-        mesh.CalculatePath(new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f), path);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) mesh.CalculatePath(new Vector3(-5f, 0f, i * 0.3f), new Vector3(5f, 0f, -i * 0.3f), path);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        void Calculate()
+        {
+            for (var i = 0; i < 10; i++) mesh.CalculatePath(new Vector3(-5f, 0f, i * 0.3f), new Vector3(5f, 0f, -i * 0.3f), path);
+        }
+        // the first round grows the buffers; a real allocation shows in every round, while the runtime's own
+        // (tiered compilation) may land in one of them
+        Calculate();
+        var rounds = new long[5];
+        for (var r = 0; r < rounds.Length; r++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Calculate();
+            rounds[r] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(rounds.Min() == 0, $"bytes per round: {string.Join(", ", rounds)}");
     }
 
     [Fact]
