@@ -1,4 +1,5 @@
 using Core.PropertyTree;
+using Engine.Injection;
 
 namespace Core.Variants;
 
@@ -6,7 +7,7 @@ namespace Core.Variants;
 /// Chooses one variant per variants group at construction: a stored choice is kept, a new group gets a random draw
 /// that is stored, and choices of groups that no longer exist are removed.
 /// </summary>
-public sealed class VariantsManager
+public sealed class VariantsManager : IInitializable
 {
     public const string Unset = "Unset";
 
@@ -15,7 +16,7 @@ public sealed class VariantsManager
     public VariantsManager(VariantsState state, IPropertyTree root) : this(state, root, (uint)DateTime.Now.Ticks) { }
 
     /// <summary>Chooses with a generator seeded by <paramref name="seed"/> (tests pass a fixed seed).</summary>
-    public VariantsManager(VariantsState state, IPropertyTree root, uint seed)
+    internal VariantsManager(VariantsState state, IPropertyTree root, uint seed)
     {
         this.state = state;
         var unseen = new List<string>(state.Groups);
@@ -52,6 +53,9 @@ public sealed class VariantsManager
 
         foreach (var group in unseen) state.UnsetVariant(group);
     }
+
+    /// <summary>Nothing to do: the choices are made at construction.</summary>
+    public void Initialize() { }
 
     public IReadOnlyCollection<string> VariantsGroups => state.Groups;
 

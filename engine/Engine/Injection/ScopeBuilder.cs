@@ -59,6 +59,14 @@ public sealed class ScopeBuilder
         return Add(new Registration(RegistrationKind.Factory, typeof(T), lifetime, null, resolver => factory(resolver)));
     }
 
+    /// <summary>Registers a factory whose result answers <paramref name="type"/> (for types known only at run time).</summary>
+    public Registration Register(Type type, Func<IResolver, object> factory, Lifetime lifetime)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(factory);
+        return Add(new Registration(RegistrationKind.Factory, type, lifetime, null, factory));
+    }
+
     /// <summary>Registers a singleton the scope starts after it is built, under its own type.</summary>
     public Registration RegisterEntryPoint<T>() where T : class => Register<T>(Lifetime.Singleton).AsEntryPoint();
 

@@ -1,7 +1,9 @@
+using Engine.Audio;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Physics;
 using Engine.Navigation;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tasks;
 using Engine.Templates;
@@ -41,6 +43,8 @@ public sealed class Runtime : IDisposable
         Physics = new PhysicsWorld(this);
         Navigation = new NavMesh(this);
         UI = new UISystem(this);
+        Rendering = new RenderingSystem(this);
+        Audio = new AudioSystem(this);
     }
 
     /// <summary>The running engine; throws when none runs.</summary>
@@ -69,6 +73,12 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Canvases, layout, pointer routing and the interface draw list.</summary>
     public UISystem UI { get; }
+
+    /// <summary>The enabled renderers and lights, and their visibility to the cameras.</summary>
+    public RenderingSystem Rendering { get; }
+
+    /// <summary>The sounds being played and the output device.</summary>
+    public AudioSystem Audio { get; }
 
     /// <summary>The systems called at each moment of the frame.</summary>
     public LoopHooks Hooks { get; }

@@ -49,9 +49,9 @@ internal static class DefaultIcons
         Icon("garbage", p =>
         {
             var bag = Union(Circle(new Vector2(32, 40), 21f), Polygon(new Vector2(22, 26), new Vector2(42, 26), new Vector2(36, 14), new Vector2(28, 14)));
-            p.FillGradient(bag, Color.FromBytes(90, 110, 96), Color.FromBytes(40, 52, 44), 10f, 62f);
+            p.FillGradient(bag, Color.FromBytes(110, 170, 120), Color.FromBytes(50, 105, 65), 10f, 62f);
             p.Fill(Polyline(4f, new Vector2(24, 12), new Vector2(32, 17), new Vector2(40, 12)), Color.FromBytes(230, 190, 60));
-            p.Fill(Segment(new Vector2(22, 38), new Vector2(28, 50), 3f), Color.FromBytes(140, 160, 146, 200));
+            p.Fill(Segment(new Vector2(22, 38), new Vector2(28, 50), 3f), Color.FromBytes(190, 230, 200, 200));
         });
         Icon("experience", p =>
         {
@@ -103,7 +103,7 @@ internal static class DefaultIcons
         });
         Icon("lock", p =>
         {
-            p.Fill(Ring(new Vector2(32, 26), 13f, 6f), Color.FromBytes(90, 90, 100));
+            p.Fill(Ring(new Vector2(32, 26), 13f, 6f), Color.FromBytes(200, 200, 215));
             p.Fill(RoundedBox(new Vector2(32, 42), new Vector2(20, 15), 4f), Color.FromBytes(240, 190, 60));
             p.Fill(Circle(new Vector2(32, 40), 4f), Color.FromBytes(90, 60, 20));
         });

@@ -146,6 +146,9 @@ public class RectTransform : Transform
     /// <summary>Whether a world point (a screen point under a screen canvas) lies inside the rectangle.</summary>
     public bool ContainsWorldPoint(Vector2 point)
     {
+        // a rectangle scaled to nothing covers no point (the inverse would map every point onto its pivot)
+        var scale = LossyScale;
+        if (MathF.Abs(scale.X) < 1e-6f || MathF.Abs(scale.Y) < 1e-6f) return false;
         var local = InverseTransformPoint(new Vector3(point, 0f));
         var r = Rect;
         return local.X >= r.XMin && local.X <= r.XMax && local.Y >= r.YMin && local.Y <= r.YMax;

@@ -13,8 +13,6 @@ namespace Engine.UI;
 /// </summary>
 public static class RichTextParser
 {
-    private readonly record struct Style(bool OverridesColor, Color Color);
-
     public static RichText Parse(string? text, SpriteSheet? sheet = null)
     {
         var result = new RichText();

@@ -80,6 +80,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     internal void UpdateState(float unscaledDelta)
     {
         var state = ComputeState();
+        // a target graphic added after the selectable takes the current state at once
+        if (hasState && tinted is null && TargetGraphic != null) hasState = false;
         if (!hasState || state != CurrentState)
         {
             var instant = !hasState;

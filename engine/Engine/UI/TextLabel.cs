@@ -174,6 +174,7 @@ public class TextLabel : Graphic, ITextTarget, ILayoutElement
                     codepoint = char.ConvertToUtf32(c, plain[i + 1]);
                     length = 2;
                 }
+                if (c == '\r') continue; // line breaks are '\n'; a carriage return takes no room
                 var kind = c == '\n' ? ElementKind.NewLine : c == ' ' || c == '\t' ? ElementKind.Space : ElementKind.Char;
                 var advance = kind == ElementKind.NewLine ? 0f : measurer.GetAdvance(codepoint, fontSize) + spacing;
                 Add(new Element { Kind = kind, Run = r, TextIndex = i, Length = length, Advance = advance });
@@ -276,7 +277,7 @@ public class TextLabel : Graphic, ITextTarget, ILayoutElement
                     var run = parsed.runs[e.Run];
                     pieces.Add(new Piece { IsSprite = true, Run = e.Run, X = x, Top = emTop, Width = fontSize * run.Sprite!.Aspect });
                 }
-                else if (pieceStart >= 0 && pieces[pieceStart].Run == e.Run)
+                else if (pieceStart >= 0 && pieces[pieceStart].Run == e.Run && pieces[pieceStart].Start + pieces[pieceStart].Length == e.TextIndex)
                 {
                     var p = pieces[pieceStart];
                     p.Length = e.TextIndex + e.Length - p.Start;

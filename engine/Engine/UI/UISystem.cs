@@ -30,7 +30,28 @@ public sealed class UISystem
     }
 
     /// <summary>Font metrics used to lay texts out; the window backend sets those of its font.</summary>
-    public ITextMeasurer TextMeasurer { get; set; } = DefaultTextMeasurer.Instance;
+    public ITextMeasurer TextMeasurer
+    {
+        get => textMeasurer;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(textMeasurer, value)) return;
+            textMeasurer = value;
+            // texts measure differently now: the layouts around them need new sizes
+            for (var i = 0; i < canvases.Count; i++) MarkTexts((RectTransform)canvases[i].Transform);
+        }
+    }
+
+    private ITextMeasurer textMeasurer = DefaultTextMeasurer.Instance;
+
+    private static void MarkTexts(RectTransform rect)
+    {
+        if (rect.graphic is TextLabel) LayoutRebuilder.MarkLayoutForRebuild(rect);
+        var children = rect.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform child) MarkTexts(child);
+    }
 
     public EventSystem Events { get; }
 

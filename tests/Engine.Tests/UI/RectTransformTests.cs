@@ -93,6 +93,33 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, 150, 100)]
+    [InlineData(false, 650, 350)]
+    public void Reparenting_keeps_the_world_position_or_the_anchored_position(bool worldPositionStays, float x, float y)
+    {
+        var other = UITestScene.Rect("Other", parent.Parent!, Vector2.Zero, Vector2.Zero, new Vector2(600, 300), new Vector2(100, 100), Vector2.Zero);
+        var child = UITestScene.Rect("Child", parent, Vector2.Zero, Vector2.Zero, new Vector2(50, 50), new Vector2(10, 10));
+        child.SetParent(other, worldPositionStays);
+        Assert.Equal(x, child.Position.X, 3);
+        Assert.Equal(y, child.Position.Y, 3);
+        if (!worldPositionStays) Assert.Equal(new Vector2(50, 50), child.AnchoredPosition);
+        else Assert.Equal(new Vector2(-450, -200), child.AnchoredPosition);
+        // the placement holds when the new parent changes size
+        other.SizeDelta = new Vector2(200, 200);
+        Assert.Equal(x, child.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_rectangle_scaled_to_nothing_contains_no_point()
+    {
+        var child = UITestScene.Rect("Child", parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        Assert.True(child.ContainsWorldPoint(new Vector2(300, 150)));
+        child.LocalScale = Vector3.Zero;
+        Assert.False(child.ContainsWorldPoint(new Vector2(300, 150)));
+        Assert.False(child.ContainsWorldPoint(new Vector2(1000, 700)));
+    }
+
+    [Theory]
     [InlineData(1280, 720, 0f, 1f)]
     [InlineData(2560, 1440, 0.5f, 2f)]
     [InlineData(1280, 1440, 0f, 1f)]

@@ -31,6 +31,7 @@ public sealed class RichTextParserTests
     [InlineData("<sprite>x", "<sprite>x", new[] { "T:<sprite>x" })]
     [InlineData("<sprite name=coins size=2>", "<sprite name=coins size=2>", new[] { "T:<sprite name=coins size=2>" })]
     [InlineData("open <", "open <", new[] { "T:open <" })]
+    [InlineData("60<1% 58<3%\n</color><color=#00FF00>59", "60<1% 58<3%\n59", new[] { "T:60<1% 58<3%\n", "T:59" })]
     [InlineData("</color>x", "x", new[] { "T:x" })]
     [InlineData("<cspace=0.1em>w</cspace>", "w", new[] { "T:w" })]
     [InlineData("<alpha=#44>a<alpha=#FF>b", "ab", new[] { "T:a", "T:b" })]

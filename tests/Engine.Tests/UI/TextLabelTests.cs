@@ -74,10 +74,14 @@ public sealed class TextLabelTests : IDisposable
     [Fact]
     public void Truncate_drops_lines_that_do_not_fit()
     {
-        var label = Label("a\nb\nc", new Vector2(100, 30));
+        var label = Label("a\r\nb\nc", new Vector2(100, 30));
         Assert.Equal(3, Pieces(label).Count);
         label.Overflow = TextOverflowMode.Truncate;
         Assert.Equal(["a", "b"], Pieces(label).ConvertAll(p => p.Text));
+        // a carriage return inside a line is left out of the drawn runs
+        label.Text = "x\ry";
+        Assert.Equal(["x", "y"], Pieces(label).ConvertAll(p => p.Text));
+        Assert.Equal(5f, Pieces(label)[1].TopLeft.X);
     }
 
     [Fact]
@@ -111,5 +115,30 @@ public sealed class TextLabelTests : IDisposable
         Assert.Equal(new Vector2(120, 238), texts[1].Position);
         Assert.Equal(new Color(0, 1, 0, 0.5f), texts[1].Color);
         Assert.Same(texts[0].Text, texts[1].Text);
+    }
+
+    [Fact]
+    public void Changing_the_metrics_lays_texts_and_their_groups_out_again()
+    {
+        var panel = UITestScene.Rect("Panel", canvas, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), Vector2.Zero);
+        var group = UITestScene.Add<HorizontalLayoutGroup>(panel);
+        group.ChildControlWidth = true;
+        group.ChildForceExpandWidth = false;
+        UITestScene.Add<ContentSizeFitter>(panel).HorizontalFit = FitMode.PreferredSize;
+        var labelRect = UITestScene.Rect("Label", panel, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var label = UITestScene.Add<TextLabel>(labelRect);
+        label.FontSize = 10;
+        label.Text = "abcd";
+        scene.Host.Step();
+        Assert.Equal(20, panel.Rect.Width, 3);
+        scene.UI.TextMeasurer = new WideMeasurer();
+        scene.Host.Step();
+        Assert.Equal(40, panel.Rect.Width, 3);
+    }
+
+    private sealed class WideMeasurer : ITextMeasurer
+    {
+        public float GetAdvance(int codepoint, float fontSize) => fontSize;
+        public float GetLineHeight(float fontSize) => fontSize;
     }
 }
