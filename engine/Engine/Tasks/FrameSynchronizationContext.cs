@@ -6,8 +6,9 @@ namespace Engine.Tasks;
 /// The synchronization context of the main thread. Work posted to it from any thread (the continuation of an
 /// awaited I/O call, for example) waits until the frame loop drains it at the start of the next frame, so game
 /// code after an <c>await</c> of real I/O runs on the main thread like the rest of the frame. Work posted on the
-/// main thread itself (a yield, a continuation of another library's task) runs at the end of the frame moment in
-/// progress instead, so it costs no frame. When the runtime stops, work still queued is dropped: it never runs in
+/// main thread itself (a yield, a continuation of another library's task) runs right after the waits of the next
+/// frame moment instead (work posted in a behaviour's Update or by a wait resumed in Update runs after the Update
+/// waits), so it costs no frame. When the runtime stops, work still queued is dropped: it never runs in
 /// a later runtime.
 /// </summary>
 public sealed class FrameSynchronizationContext : SynchronizationContext
