@@ -105,6 +105,20 @@ public sealed class FrameSynchronizationContextTests : IDisposable
     }
 
     [Fact]
+    public void Send_from_another_thread_waits_until_the_main_thread_has_run_the_work()
+    {
+        var context = host.Runtime.Tasks.Context;
+        int? ranOn = null;
+        var sender = new Thread(() => context.Send(_ => ranOn = Environment.CurrentManagedThreadId, null));
+        sender.Start();
+        WaitForPostedWork();
+        Assert.True(sender.IsAlive);
+        host.Step();
+        sender.Join();
+        Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
+    }
+
+    [Fact]
     public void The_context_is_current_only_while_frames_run_and_work_left_at_disposal_is_dropped()
     {
         using var log = new CapturingLogSink();
