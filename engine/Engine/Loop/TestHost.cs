@@ -2,7 +2,9 @@ namespace Engine.Loop;
 
 /// <summary>
 /// Runs the engine headless with a fixed frame time chosen by the test: step frames, then assert on state.
-/// Disposing it quits and tears the runtime down.
+/// Disposing it quits and tears the runtime down. The runtime's synchronization context is current on the test
+/// thread only while frames run (a test runner keeps its own between them), so code started inside a frame brings
+/// its continuations back to the frames, and the runner never waits on a context that nobody drains.
 /// </summary>
 public sealed class TestHost : IDisposable
 {
@@ -11,6 +13,7 @@ public sealed class TestHost : IDisposable
         FrameTime = frameTime;
         Runtime.CurrentOrNull?.Dispose();
         Runtime = new Runtime();
+        Runtime.Tasks.Context.Uninstall();
     }
 
     public Runtime Runtime { get; }
@@ -23,11 +26,16 @@ public sealed class TestHost : IDisposable
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Step(int frames = 1)
     {
+        using var scope = Runtime.Tasks.Context.Enter();
         for (var i = 0; i < frames; i++) Runtime.RunFrame(FrameTime);
     }
 
     /// <summary>Runs one frame of the given real duration.</summary>
-    public void StepFrame(float seconds) => Runtime.RunFrame(seconds);
+    public void StepFrame(float seconds)
+    {
+        using var scope = Runtime.Tasks.Context.Enter();
+        Runtime.RunFrame(seconds);
+    }
 
     /// <summary>Runs frames until at least <paramref name="seconds"/> of real time have passed.</summary>
     public void StepSeconds(float seconds)
@@ -39,6 +47,7 @@ public sealed class TestHost : IDisposable
     /// <summary>Runs frames until the condition holds; returns false when it still fails after <paramref name="maxFrames"/>.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 10_000)
     {
+        using var scope = Runtime.Tasks.Context.Enter();
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;

@@ -25,10 +25,17 @@ public sealed class FrameScheduler : IDisposable
         Context = new FrameSynchronizationContext(this);
         Context.Install();
         runtime.Hooks.Add(LoopPhase.FrameStart, StartFrame);
-        runtime.Hooks.Add(LoopPhase.FixedStep, queues[(int)FrameMoment.FixedStep].Run);
-        runtime.Hooks.Add(LoopPhase.Update, queues[(int)FrameMoment.Update].Run);
-        runtime.Hooks.Add(LoopPhase.LateUpdate, queues[(int)FrameMoment.LateUpdate].Run);
-        runtime.Hooks.Add(LoopPhase.EndOfFrame, queues[(int)FrameMoment.EndOfFrame].Run);
+        runtime.Hooks.Add(LoopPhase.FixedStep, () => RunQueue(FrameMoment.FixedStep));
+        runtime.Hooks.Add(LoopPhase.Update, () => RunQueue(FrameMoment.Update));
+        runtime.Hooks.Add(LoopPhase.LateUpdate, () => RunQueue(FrameMoment.LateUpdate));
+        runtime.Hooks.Add(LoopPhase.EndOfFrame, () => RunQueue(FrameMoment.EndOfFrame));
+    }
+
+    private void RunQueue(FrameMoment moment)
+    {
+        queues[(int)moment].Run();
+        // what the moment's code posted on the main thread (a yield, another library's continuation) runs now
+        Context.DrainLocal();
     }
 
     /// <summary>The main thread's context; continuations posted to it run at the start of the next frame.</summary>
@@ -62,6 +69,7 @@ public sealed class FrameScheduler : IDisposable
         mainThreadId = Environment.CurrentManagedThreadId;
         Context.Install();
         Context.Drain();
+        Context.DrainLocal();
     }
 
     /// <summary>Stops the task system: queued waits end as cancelled, posted work is dropped, the context is removed.</summary>

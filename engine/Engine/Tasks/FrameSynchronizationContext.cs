@@ -5,8 +5,11 @@ namespace Engine.Tasks;
 /// <summary>
 /// The synchronization context of the main thread. Work posted to it from any thread (the continuation of an
 /// awaited I/O call, for example) waits until the frame loop drains it at the start of the next frame, so game
-/// code after an <c>await</c> of real I/O runs on the main thread like the rest of the frame. When the runtime
-/// stops, work still queued is dropped: it never runs in a later runtime.
+/// code after an <c>await</c> of real I/O runs on the main thread like the rest of the frame. Work posted on the
+/// main thread itself (a yield, a continuation of another library's task) runs right after the waits of the next
+/// frame moment instead (work posted in a behaviour's Update or by a wait resumed in Update runs after the Update
+/// waits), so it costs no frame. When the runtime stops, work still queued is dropped: it never runs in
+/// a later runtime.
 /// </summary>
 public sealed class FrameSynchronizationContext : SynchronizationContext
 {
@@ -14,6 +17,8 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     private readonly FrameScheduler scheduler;
     private List<PostedWork> queued = [];
     private List<PostedWork> draining = [];
+    private List<PostedWork> local = [];
+    private List<PostedWork> drainingLocal = [];
     private SynchronizationContext? replaced;
     private bool installed;
     private bool stopped;
@@ -23,13 +28,18 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     /// <summary>Work posted and not yet run.</summary>
     public int PendingCount
     {
-        get { lock (gate) return queued.Count; }
+        get { lock (gate) return queued.Count + local.Count; }
     }
 
     /// <summary>Queues the work for the main thread; it runs when the loop next drains the context.</summary>
     public override void Post(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
+        if (scheduler.IsMainThread)
+        {
+            if (!stopped) local.Add(new PostedWork(d, state, null));
+            return;
+        }
         lock (gate)
         {
             if (stopped) return;
@@ -58,6 +68,14 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
+    /// <summary>Makes this the current context until the scope is disposed (the test host does so while it runs frames).</summary>
+    internal Scope Enter()
+    {
+        var previous = Current;
+        SetSynchronizationContext(this);
+        return new Scope(previous);
+    }
+
     /// <summary>Makes this the current context of the calling thread (the main thread); remembers the first one it replaced.</summary>
     internal void Install()
     {
@@ -71,7 +89,7 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
         SetSynchronizationContext(this);
     }
 
-    /// <summary>Runs the work posted before this call; work posted while it runs waits for the next drain.</summary>
+    /// <summary>Runs the work posted from other threads before this call; work posted while it runs waits for the next drain.</summary>
     internal void Drain()
     {
         lock (gate)
@@ -79,21 +97,35 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
             if (queued.Count == 0) return;
             (queued, draining) = (draining, queued);
         }
-        for (var i = 0; i < draining.Count; i++)
+        Run(draining);
+    }
+
+    /// <summary>Runs the work posted on the main thread before this call; work posted while it runs waits for the next drain.</summary>
+    internal void DrainLocal()
+    {
+        if (local.Count == 0) return;
+        (local, drainingLocal) = (drainingLocal, local);
+        Run(drainingLocal);
+    }
+
+    private static void Run(List<PostedWork> work)
+    {
+        for (var i = 0; i < work.Count; i++) Run(work[i]);
+        work.Clear();
+    }
+
+    private static void Run(in PostedWork work)
+    {
+        try { work.Callback(work.State); }
+        catch (Exception e) { Log.Exception(e, "A main-thread continuation failed"); }
+        finally
         {
-            var work = draining[i];
-            try { work.Callback(work.State); }
-            catch (Exception e) { Log.Exception(e, "A main-thread continuation failed"); }
-            finally
+            if (work.Sent is not null)
             {
-                if (work.Sent is not null)
-                {
-                    work.Sent.Ran = true;
-                    work.Sent.Done.Set();
-                }
+                work.Sent.Ran = true;
+                work.Sent.Done.Set();
             }
         }
-        draining.Clear();
     }
 
     /// <summary>Drops the queued work, releases waiting senders and gives the thread its former context back.</summary>
@@ -106,7 +138,20 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
             dropped = queued;
             queued = [];
         }
+        local.Clear();
         for (var i = 0; i < dropped.Count; i++) dropped[i].Sent?.Done.Set();
+        Uninstall();
+    }
+
+    /// <summary>Gives the thread back the context it had before <see cref="Enter"/>.</summary>
+    internal readonly struct Scope(SynchronizationContext? previous) : IDisposable
+    {
+        public void Dispose() => SetSynchronizationContext(previous);
+    }
+
+    /// <summary>Gives the thread back the context this one replaced, if this one is current.</summary>
+    internal void Uninstall()
+    {
         if (installed && ReferenceEquals(Current, this)) SetSynchronizationContext(replaced);
         installed = false;
         replaced = null;

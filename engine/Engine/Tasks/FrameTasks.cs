@@ -15,10 +15,11 @@ namespace Engine.Tasks;
 /// </para>
 /// <para>
 /// The waits are pooled promises behind <see cref="ValueTask"/>: await each one exactly once (awaiting it again, or
-/// reading its result twice, throws <see cref="InvalidOperationException"/>). Together with the pooling method
-/// builder, a routine that awaits frame moments allocates nothing once it runs:
+/// reading its result twice, throws <see cref="InvalidOperationException"/>). Write routines with the pooled
+/// <see cref="FrameTaskMethodBuilder"/>; such a routine allocates nothing once it runs, however often it waits,
+/// and awaiting one from another resumes the caller inline:
 /// <code>
-/// [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+/// [AsyncMethodBuilder(typeof(FrameTaskMethodBuilder))]
 /// private async ValueTask RunAsync(CancellationToken token)
 /// {
 ///     try
@@ -34,6 +35,9 @@ namespace Engine.Tasks;
 ///
 /// protected override void Start() => RunAsync(DestroyCancellationToken).Forget();
 /// </code>
+/// (The framework's <c>PoolingAsyncValueTaskMethodBuilder</c> works too, but its completion goes through the
+/// main thread's synchronization context: it resumes its caller after the current frame moment's waits and
+/// allocates a little each time.) Use <c>FrameTaskMethodBuilder&lt;&gt;</c> for <see cref="ValueTask{TResult}"/>.
 /// Pass the behaviour's <c>DestroyCancellationToken</c> (or a token linked to it) so the routine ends when its
 /// object is destroyed, and start it with <see cref="FrameTaskExtensions.Forget(ValueTask)"/> when nothing awaits
 /// it, so a failure is logged. Awaiting real I/O (a web request, a file read) brings the continuation back to the

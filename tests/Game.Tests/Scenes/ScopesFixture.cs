@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using Core.Advertisements;
+using Core.Persistence;
+using Core.PropertyTree;
+using Engine.Assets;
+using Engine.Device;
+using Engine.Loop;
+using Engine.Scenes;
+using Game.Scenes;
+
+namespace Game.Tests.Scenes;
+
+/// <summary>A data scope and a game scope in a test scene, saving into a temporary folder.</summary>
+internal sealed class ScopesFixture : IDisposable
+{
+    public readonly string Folder = Path.Combine(Path.GetTempPath(), "heapsweep-scopes-" + Guid.NewGuid().ToString("N"));
+    public readonly TestHost Host = new();
+
+    public ScopesFixture() => Application.PersistentDataPath = Folder;
+
+    public DataScope? Data { get; private set; }
+    public GameScope? Game { get; private set; }
+
+    public ScenesInfo? Scenes { get; private set; }
+
+    /// <summary>Builds the scopes over a build list of a boot scene and the given gameplay scenes.</summary>
+    public void Start(IPropertyTree config, string[]? gameplayScenes = null, Action<GameScope>? configure = null)
+    {
+        Directory.CreateDirectory(Folder);
+        var build = new List<SceneBuilder> { SceneBuilder.FromAction("Scenes/Boot.scene", _ => { }) };
+        foreach (var name in gameplayScenes ?? ["Gameplay"])
+            build.Add(SceneBuilder.FromAction($"Scenes/{name}.scene", _ => new SceneObject(name + " root")));
+        Host.Runtime.Scenes.SetBuildList(build);
+        Scenes = DataAsset.Create<ScenesInfo>(s => { s.firstGameplaySceneIndex = 1; s.preloadScenesCount = 2; });
+        var persistence = DataAsset.Create<PersistenceConfigAsset>(p => p.stateTypeNames = [typeof(ScenesState).FullName!, typeof(Core.Variants.VariantsState).FullName!]);
+        // the data scope builds on creation: give it its assets first
+        var dataObject = new SceneObject("DataScope");
+        dataObject.SetActive(false);
+        Data = dataObject.AddComponent<DataScope>();
+        Data.injectableAssets = [persistence, (DataAsset)config, Scenes, DataAsset.Create<AdvertisementsInfo>()];
+        dataObject.SetActive(true);
+        var gameObject = new SceneObject("GameScope");
+        gameObject.SetActive(false);
+        Game = gameObject.AddComponent<GameScope>();
+        Game.Parent = Data;
+        configure?.Invoke(Game);
+        gameObject.SetActive(true);
+    }
+
+    /// <summary>Steps frames until the condition holds (save files and fetches finish on worker threads).</summary>
+    public void StepUntil(Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("Timed out waiting for " + what);
+            Host.Step();
+            if (Host.Time.FrameCount % 20 == 0) Thread.Sleep(1);
+        }
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
+    }
+}
