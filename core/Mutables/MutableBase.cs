@@ -22,16 +22,14 @@ public abstract class MutableBase : IMutable
     {
         var list = parameterlessListeners.BeginPass();
         if (list is null) return;
-        try
+        // the walked list is never changed while walked (a change replaces it by a copy first); a pass that
+        // never ends would only make the next change copy the list once more
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (var i = 0; i < span.Length; i++)
         {
-            // the walked list is never changed while walked (a change replaces it by a copy first)
-            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-            for (var i = 0; i < span.Length; i++)
-            {
-                try { span[i](); }
-                catch (Exception e) { ListenerList<Action>.LogFailure(e); }
-            }
+            try { span[i](); }
+            catch (Exception e) { ListenerList<Action>.LogFailure(e); }
         }
-        finally { parameterlessListeners.EndPass(list); }
+        parameterlessListeners.EndPass(list);
     }
 }

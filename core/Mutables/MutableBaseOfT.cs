@@ -22,16 +22,14 @@ public class MutableBase<T> : MutableBase, IMutable<T>
         Notify();
         var list = parameterListeners.BeginPass();
         if (list is null) return;
-        try
+        // the walked list is never changed while walked (a change replaces it by a copy first); a pass that
+        // never ends would only make the next change copy the list once more
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (var i = 0; i < span.Length; i++)
         {
-            // the walked list is never changed while walked (a change replaces it by a copy first)
-            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-            for (var i = 0; i < span.Length; i++)
-            {
-                try { span[i](value); }
-                catch (Exception e) { ListenerList<Action<T>>.LogFailure(e); }
-            }
+            try { span[i](value); }
+            catch (Exception e) { ListenerList<Action<T>>.LogFailure(e); }
         }
-        finally { parameterListeners.EndPass(list); }
+        parameterListeners.EndPass(list);
     }
 }
