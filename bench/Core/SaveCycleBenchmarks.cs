@@ -109,6 +109,7 @@ public class SaveCycleBenchmarks
             public override long Length => inner.Length;
             public override long Position { get => inner.Position; set => inner.Position = value; }
             public override void Flush() { }
+            public override Task FlushAsync(CancellationToken cancellationToken) => Task.CompletedTask;
             public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
             public override long Seek(long offset, SeekOrigin origin) => inner.Seek(offset, origin);
             public override void SetLength(long value) => inner.SetLength(value);

@@ -176,7 +176,6 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
             {
                 stream.SetLength(0);
                 await stream.WriteAsync(item.Buffer.GetBuffer().AsMemory(0, (int)item.Buffer.Length), cancellationToken).ConfigureAwait(false);
-                await stream.FlushAsync(cancellationToken).ConfigureAwait(false);
             }
             temporaryComplete = true;
             if (files.Exists(paths.Target)) files.Replace(paths.Temporary, paths.Target, paths.Backup);
