@@ -1,10 +1,73 @@
+using System.CommandLine;
+
 namespace App;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Heapsweep: the window arrives with the renderer; nothing to show yet.");
-        return 0;
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for saves and the log (default: $XDG_DATA_HOME/heapsweep or ~/.local/share/heapsweep).",
+        };
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "Run without a window, with a fixed frame time of 1/60 s.",
+        };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Quit after this many frames.",
+            HelpName = "N",
+        };
+        frames.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is < 1) result.AddError("--frames must be at least 1.");
+        });
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "Write a PNG of the last frame to this path.",
+            HelpName = "PATH",
+        };
+        var window = new Option<string>("--window")
+        {
+            Description = "Window size in pixels.",
+            HelpName = "WxH",
+            DefaultValueFactory = _ => "1280x720",
+        };
+        window.Validators.Add(result =>
+        {
+            var text = result.GetValueOrDefault<string>();
+            if (!AppOptions.TryParseWindowSize(text, out _, out _, out var error)) result.AddError(error);
+        });
+        var soak = new Option<bool>("--soak")
+        {
+            Description = "Frame-time soak: the demo with 300 extra shapes and 50 widgets, drawn as fast as possible; prints the average frame time and the bytes allocated per frame.",
+        };
+
+        var root = new RootCommand("Heapsweep: clean up the garbage heaps.")
+        {
+            dataDir, headless, frames, screenshot, window, soak,
+        };
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(headless) && result.GetValue(screenshot) != null)
+                result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+        });
+        root.SetAction(parse =>
+        {
+            AppOptions.TryParseWindowSize(parse.GetValue(window)!, out var width, out var height, out _);
+            var options = new AppOptions
+            {
+                DataDirectory = parse.GetValue(dataDir),
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                ScreenshotPath = parse.GetValue(screenshot),
+                WindowWidth = width,
+                WindowHeight = height,
+                Soak = parse.GetValue(soak),
+            };
+            return GameRunner.Run(options);
+        });
+        return root.Parse(args).Invoke();
     }
 }

@@ -1,4 +1,5 @@
 using Core.Mutables;
+using Engine.Injection;
 using Engine.Logging;
 
 namespace Core.Persistence;
@@ -7,7 +8,7 @@ namespace Core.Persistence;
 /// Owns the storages, receives the first snapshot that one of them loads and publishes it. The snapshot goes
 /// from absent to present once and never changes afterwards.
 /// </summary>
-public sealed class Persistence
+public sealed class Persistence : IAsyncStartable
 {
     private readonly Mutable<Snapshot?> snapshot = new();
     private readonly List<Storage> storages = [];
@@ -50,6 +51,8 @@ public sealed class Persistence
         for (var i = 0; i < storages.Count; i++) runs[i] = storages[i].RunAsync(cancellationToken);
         return Task.WhenAll(runs);
     }
+
+    ValueTask IAsyncStartable.StartAsync(CancellationToken cancellation) => new(StartAsync(cancellation));
 
     /// <summary>Keeps the first snapshot delivered; a later one is logged and ignored.</summary>
     public void UpdateSnapshot(Snapshot? delivered)

@@ -1,3 +1,4 @@
+using Engine.Loop;
 using Engine.Storage;
 
 namespace Engine.Device;
@@ -28,8 +29,17 @@ public static class Application
 
     public static string Version { get; set; } = "0.1.0";
 
-    /// <summary>Opens a URL with the system handler; replaceable by hosts and tests.</summary>
-    public static Action<string> OpenUrlHandler { get; set; } = _ => { };
+    /// <summary>
+    /// Opens a URL; by default with the system handler (<see cref="SystemUrlOpener"/>: http, https and mailto only).
+    /// Replaceable by hosts and tests (tests that open store pages should capture the address instead).
+    /// </summary>
+    public static Action<string> OpenUrlHandler { get; set; } = DefaultOpenUrl;
 
     public static void OpenUrl(string url) => OpenUrlHandler(url);
+
+    /// <summary>The system handler, to restore after a test replaced <see cref="OpenUrlHandler"/>.</summary>
+    public static void DefaultOpenUrl(string url) => SystemUrlOpener.Open(url);
+
+    /// <summary>Quits the application: asks the running engine's host to end the run after the current frame.</summary>
+    public static void Quit() => Runtime.CurrentOrNull?.RequestQuit();
 }

@@ -1,7 +1,14 @@
+using Engine.Audio;
 using Engine.Input;
 using Engine.Logging;
+using Engine.Physics;
+using Engine.Navigation;
+using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Tasks;
 using Engine.Templates;
+using Engine.Tweening;
+using Engine.UI;
 
 namespace Engine.Loop;
 
@@ -31,6 +38,13 @@ public sealed class Runtime : IDisposable
         Behaviours = new BehaviourRegistry();
         Routines = new RoutineRunner(this);
         Input = new InputSystem(this);
+        Tweens = new TweenManager(this);
+        Tasks = new FrameScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavMesh(this);
+        UI = new UISystem(this);
+        Rendering = new RenderingSystem(this);
+        Audio = new AudioSystem(this);
     }
 
     /// <summary>The running engine; throws when none runs.</summary>
@@ -44,6 +58,27 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Keys, axes and pointers of the current frame.</summary>
     public InputSystem Input { get; }
+
+    /// <summary>The running tweens and their pools.</summary>
+    public TweenManager Tweens { get; }
+
+    /// <summary>The tasks waiting for frame moments, and the main thread's synchronization context.</summary>
+    public FrameScheduler Tasks { get; }
+
+    /// <summary>Rigid bodies, colliders, trigger contacts and physics queries.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>The navigation mesh and its agents.</summary>
+    public NavMesh Navigation { get; }
+
+    /// <summary>Canvases, layout, pointer routing and the interface draw list.</summary>
+    public UISystem UI { get; }
+
+    /// <summary>The enabled renderers and lights, and their visibility to the cameras.</summary>
+    public RenderingSystem Rendering { get; }
+
+    /// <summary>The sounds being played and the output device.</summary>
+    public AudioSystem Audio { get; }
 
     /// <summary>The systems called at each moment of the frame.</summary>
     public LoopHooks Hooks { get; }
@@ -177,6 +212,8 @@ public sealed class Runtime : IDisposable
         Quit();
         Scenes.DestroyAll();
         RunDestruction();
+        Tasks.Dispose();
+        Physics.Dispose();
         disposed = true;
         if (ReferenceEquals(current, this)) current = null;
     }

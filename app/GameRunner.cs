@@ -1,0 +1,109 @@
+using App.Demo;
+using Engine.Device;
+using Engine.Logging;
+using Engine.Loop;
+using Engine.Raylib;
+
+namespace App;
+
+/// <summary>Sets up the data folder and logging, then runs the game in a window or headless.</summary>
+public static class GameRunner
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitNoDisplay = 2;
+
+    public const int SoakShapes = 300;
+    public const int SoakWidgets = 50;
+
+    public static int Run(AppOptions options)
+    {
+        if (!options.Headless && !DisplayProbe.TryOpenDisplay(out var reason))
+        {
+            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            if (Environment.GetEnvironmentVariable("HEAPSWEEP_VERBOSE") == "1") Console.Error.WriteLine($"({reason})");
+            return ExitNoDisplay;
+        }
+
+        var dataPath = DataFolder.Resolve(options.DataDirectory);
+        FileLogSink? file = null;
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        try
+        {
+            DataFolder.Ensure(dataPath);
+            Application.PersistentDataPath = dataPath;
+            file = new FileLogSink(Path.Combine(dataPath, "heapsweep.log"));
+            Log.AddSink(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The data folder {dataPath} cannot be used: {e.Message}");
+            Log.RemoveSink(console);
+            return ExitFailure;
+        }
+
+        try
+        {
+            Log.Info($"Heapsweep {Application.Version}: data in {dataPath}");
+            using var runtime = new Runtime();
+            DemoScene.Build(options.Soak ? SoakShapes : 0);
+            return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The game stopped on an error");
+            return ExitFailure;
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            if (file != null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
+        }
+    }
+
+    private static int RunHeadless(Runtime runtime, AppOptions options)
+    {
+        runtime.Audio.ReportNoDevice("headless run");
+        var quit = false;
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; quit = true; };
+        var soak = options.Soak ? new SoakMeter() : null;
+        var frames = 0;
+        var limit = options.Frames ?? (options.Soak ? SoakMeter.DefaultFrames : int.MaxValue);
+        while (frames < limit && !quit && !runtime.QuitRequested)
+        {
+            soak?.BeginFrame();
+            runtime.RunFrame(1f / 60f);
+            frames++;
+            soak?.EndFrame();
+        }
+        runtime.Quit();
+        soak?.Report(headless: true);
+        Log.Info($"Headless run ended after {frames} frames.");
+        return ExitOk;
+    }
+
+    private static int RunWindow(Runtime runtime, AppOptions options)
+    {
+        using var host = new WindowHost(runtime);
+        host.Open(options.WindowWidth, options.WindowHeight, "Heapsweep", targetFrameRate: options.Soak ? 0 : 60);
+        var frames = options.Frames;
+        SoakMeter? soak = null;
+        if (options.Soak)
+        {
+            soak = new SoakMeter();
+            frames ??= SoakMeter.DefaultFrames;
+            host.FrameEnded += soak.EndFrame;
+            host.FrameEnded += soak.BeginFrame;
+            soak.BeginFrame();
+        }
+        var ok = host.Run(frames, options.ScreenshotPath);
+        soak?.Report(headless: false);
+        Log.Info($"Window closed after {host.FramesRun} frames.");
+        return ok ? ExitOk : ExitFailure;
+    }
+}

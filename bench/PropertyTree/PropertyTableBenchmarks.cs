@@ -1,0 +1,59 @@
+using System.Globalization;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using Core.PropertyTree;
+using nietras.SeparatedValues;
+
+namespace Bench.PropertyTree;
+
+/// <summary>Parsing a 10,000-row TSV table into a configuration tree, beside reading the same text into cells with Sep.</summary>
+[MemoryDiagnoser]
+public class PropertyTableBenchmarks
+{
+    private static readonly IPropertyParser[] Parsers = [new PropertyTreeNumbersList.Parser(2), new PropertyTreeNumber.Parser(), new PropertyTreeStringsList.Parser(0)];
+    private string text = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var builder = new StringBuilder("Group\tItem\tL1\tL2\tL3\tL4\tL5\n");
+        for (var i = 0; i < 10_000; i++)
+        {
+            builder.Append(i % 50 == 0 ? "Group" + (i / 50).ToString(CultureInfo.InvariantCulture) : "").Append('\t')
+                .Append("Item").Append(i.ToString(CultureInfo.InvariantCulture));
+            for (var c = 0; c < 5; c++) builder.Append('\t').Append((i * 5 + c).ToString(CultureInfo.InvariantCulture));
+            builder.Append('\n');
+        }
+        text = builder.ToString();
+    }
+
+    private static IPropertyTree? TryParse(string id, IReadOnlyList<string?> cells)
+    {
+        foreach (var parser in Parsers)
+            if (parser.TryParse(id, cells, out var tree)) return tree;
+        return null;
+    }
+
+    [Benchmark(Baseline = true)]
+    public int PropertyTableToTree()
+    {
+        PropertyTable.TryParse("Table", PropertyTable.SplitCells(text, '\t'), true, TryParse, out var tree, out _);
+        return tree.Count;
+    }
+
+    [Benchmark]
+    public int SepToCells()
+    {
+        using var reader = Sep.New('\t').Reader(o => o with { HasHeader = false, Unescape = false, DisableColCountCheck = true }).FromText(text);
+        var cells = 0;
+        foreach (var row in reader)
+        {
+            for (var c = 0; c < row.ColCount; c++)
+            {
+                _ = row[c].ToString();
+                cells++;
+            }
+        }
+        return cells;
+    }
+}

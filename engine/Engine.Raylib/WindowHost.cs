@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using Engine.Device;
+using Engine.Logging;
+using Engine.Loop;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Runs the engine in a resizable desktop window: opens it, feeds the screen size and the input, runs one engine
+/// frame per drawn frame with the measured frame time, draws the scene and the overlays (the user interface) in
+/// the frame's render moment, toggles full screen with F11, and ends cleanly when the window is closed or the game
+/// asks to quit. Call <see cref="DisplayProbe.TryOpenDisplay"/> first: raylib aborts when no display opens.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly Runtime runtime;
+    private readonly List<Action> overlays = [];
+    private readonly Action drawFrame;
+    private RaylibAudioDevice? audioDevice;
+    private bool open;
+
+    public WindowHost(Runtime runtime)
+    {
+        this.runtime = runtime;
+        drawFrame = DrawFrame;
+    }
+
+    public SceneRenderer Scene { get; } = new();
+    public TextRenderer Text { get; } = new();
+    public RaylibInput Input { get; } = new();
+
+    /// <summary>Seconds the last frame took from its start to the end of its drawing (waiting for the display not counted).</summary>
+    public double LastFrameWorkSeconds { get; private set; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Raised after every frame, once it has been drawn.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>Adds a drawing step run after the 3D scene, in the order added (the user interface goes here).</summary>
+    public void AddOverlay(Action draw) => overlays.Add(draw);
+
+    /// <summary>Opens the window and the sound device. <paramref name="targetFrameRate"/> 0 draws as fast as possible.</summary>
+    public unsafe void Open(int width, int height, string title, int targetFrameRate = 60, bool withAudio = true)
+    {
+        if (open) throw new InvalidOperationException("The window is already open.");
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        var titleBytes = System.Text.Encoding.UTF8.GetBytes(title + "\0");
+        fixed (byte* t = titleBytes) RL.InitWindow(width, height, (sbyte*)t);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        open = true;
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 240);
+        RL.SetTargetFPS(targetFrameRate);
+        Screen.TargetFrameRate = targetFrameRate;
+        UpdateScreen();
+        Scene.Load();
+        Text.Load();
+        runtime.Input.AddSource(Input);
+        runtime.Hooks.Add(LoopPhase.Render, drawFrame);
+        if (withAudio) OpenAudio();
+        Log.Info($"Window open: {RL.GetScreenWidth()}×{RL.GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}");
+    }
+
+    private void OpenAudio()
+    {
+        if (RaylibAudioDevice.TryOpen(out var device, out var reason))
+        {
+            audioDevice = device;
+            runtime.Audio.SetDevice(device);
+        }
+        else runtime.Audio.ReportNoDevice(reason);
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the game asks to quit, or <paramref name="frames"/> frames ran. With a
+    /// <paramref name="screenshotPath"/> the last frame is also written there. Returns false when the screenshot failed.
+    /// </summary>
+    public bool Run(int? frames = null, string? screenshotPath = null)
+    {
+        if (!open) throw new InvalidOperationException("Open the window first.");
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var delta = 1f / 60f;
+        var screenshotOk = true;
+        while (true)
+        {
+            var closing = RL.WindowShouldClose();
+            var lastFrame = closing || runtime.QuitRequested || (frames.HasValue && FramesRun + 1 >= frames.Value);
+            if (closing && screenshotPath is null) break;
+            if (frames is <= 0) break;
+            if (RL.IsKeyPressed(KeyboardKey.F11))
+            {
+                RL.ToggleBorderlessWindowed();
+                Screen.FullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            }
+            UpdateScreen();
+            var start = clock.Elapsed.TotalSeconds;
+            RL.BeginDrawing();
+            runtime.RunFrame(delta);
+            FramesRun++;
+            if (lastFrame && screenshotPath != null) screenshotOk = Screenshot.Capture(screenshotPath);
+            Rlgl.DrawRenderBatchActive();
+            LastFrameWorkSeconds = clock.Elapsed.TotalSeconds - start;
+            RL.EndDrawing();
+            var now = clock.Elapsed.TotalSeconds;
+            delta = (float)(now - last);
+            last = now;
+            FrameEnded?.Invoke();
+            if (lastFrame || runtime.QuitRequested) break;
+        }
+        return screenshotOk;
+    }
+
+    private void DrawFrame()
+    {
+        Scene.Draw(runtime.Rendering);
+        for (var i = 0; i < overlays.Count; i++)
+        {
+            try { overlays[i](); }
+            catch (Exception e) { Log.Exception(e, "Drawing an overlay failed"); }
+        }
+    }
+
+    private static void UpdateScreen()
+    {
+        Screen.Width = Math.Max(1, RL.GetScreenWidth());
+        Screen.Height = Math.Max(1, RL.GetScreenHeight());
+    }
+
+    /// <summary>Quits the game (OnApplicationQuit, then the quit handlers), releases the GPU and sound resources and closes the window.</summary>
+    public void Dispose()
+    {
+        if (!open) return;
+        runtime.Quit();
+        runtime.Hooks.Remove(LoopPhase.Render, drawFrame);
+        runtime.Input.RemoveSource(Input);
+        runtime.Audio.SetDevice(null);
+        audioDevice?.Dispose();
+        audioDevice = null;
+        Scene.Dispose();
+        Text.Dispose();
+        RL.CloseWindow();
+        open = false;
+    }
+}

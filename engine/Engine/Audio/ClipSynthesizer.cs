@@ -1,0 +1,82 @@
+namespace Engine.Audio;
+
+/// <summary>
+/// The game's sounds made in code: a loopable vacuum hum, a short pop and a two-note coin chime. The results are
+/// deterministic (the hum's noise uses a fixed seed) and kept within −1…1.
+/// </summary>
+public static class ClipSynthesizer
+{
+    public const int SampleRate = 44100;
+
+    /// <summary>A low motor hum with an airy hiss; a whole number of cycles of every partial, so it loops without a click.</summary>
+    public static AudioClip VacuumHum(float seconds = 2f)
+    {
+        var frames = Math.Max(1, (int)(seconds * SampleRate));
+        var data = new float[frames];
+        var length = (double)frames / SampleRate;
+        // partials rounded to whole cycles over the clip
+        var f1 = Math.Round(110 * length) / length;
+        var f2 = Math.Round(220 * length) / length;
+        var f3 = Math.Round(330 * length) / length;
+        var wobble = Math.Max(1, Math.Round(3 * length)) / length;
+        uint seed = 0x9E3779B9;
+        var lowpass = 0f;
+        for (var i = 0; i < frames; i++)
+        {
+            var t = (double)i / SampleRate;
+            var hum = 0.45 * Math.Sin(2 * Math.PI * f1 * t) + 0.25 * Math.Sin(2 * Math.PI * f2 * t) + 0.12 * Math.Sin(2 * Math.PI * f3 * t);
+            hum *= 0.85 + 0.15 * Math.Sin(2 * Math.PI * wobble * t);
+            seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5;
+            var noise = (seed >> 8) * (2f / 16777216f) - 1f;
+            lowpass += (noise - lowpass) * 0.2f;
+            data[i] = (float)(hum * 0.5) + lowpass * 0.25f;
+        }
+        return new AudioClip("VacuumHum", Normalize(data, 0.6f), 1, SampleRate);
+    }
+
+    /// <summary>A short rising blip with a fast decay (an item picked up).</summary>
+    public static AudioClip Pop()
+    {
+        var frames = (int)(0.09f * SampleRate);
+        var data = new float[frames];
+        var phase = 0.0;
+        for (var i = 0; i < frames; i++)
+        {
+            var t = (double)i / SampleRate;
+            var frequency = 380 + 900 * (t / 0.09);
+            phase += 2 * Math.PI * frequency / SampleRate;
+            var attack = Math.Min(1.0, t / 0.003);
+            var decay = Math.Exp(-t * 45);
+            data[i] = (float)(Math.Sin(phase) * attack * decay);
+        }
+        return new AudioClip("Pop", Normalize(data, 0.8f), 1, SampleRate);
+    }
+
+    /// <summary>Two bright bell notes, the second a fourth above the first (coins earned).</summary>
+    public static AudioClip Coin()
+    {
+        var frames = (int)(0.45f * SampleRate);
+        var data = new float[frames];
+        const double first = 987.77, second = 1318.51, switchAt = 0.08;
+        for (var i = 0; i < frames; i++)
+        {
+            var t = (double)i / SampleRate;
+            var f = t < switchAt ? first : second;
+            var local = t < switchAt ? t : t - switchAt;
+            var envelope = Math.Min(1.0, local / 0.002) * Math.Exp(-local * (t < switchAt ? 18 : 7));
+            var tone = Math.Sin(2 * Math.PI * f * t) + 0.3 * Math.Sin(2 * Math.PI * f * 2 * t);
+            data[i] = (float)(tone * envelope);
+        }
+        return new AudioClip("Coin", Normalize(data, 0.7f), 1, SampleRate);
+    }
+
+    private static float[] Normalize(float[] data, float peak)
+    {
+        var max = 0f;
+        for (var i = 0; i < data.Length; i++) max = Math.Max(max, Math.Abs(data[i]));
+        if (max <= 0f) return data;
+        var k = peak / max;
+        for (var i = 0; i < data.Length; i++) data[i] *= k;
+        return data;
+    }
+}

@@ -1,0 +1,269 @@
+using System.Numerics;
+
+namespace Engine.Navigation;
+
+/// <summary>
+/// A* over the cells of a <see cref="NavMesh"/> (eight directions without cutting corners, plus off-mesh links),
+/// then string pulling by line of sight. Its buffers are kept between searches, so a search allocates nothing once
+/// they have grown to the mesh.
+/// </summary>
+internal sealed class NavPathfinder
+{
+    private static readonly int[] StepX = [1, -1, 0, 0, 1, 1, -1, -1];
+    private static readonly int[] StepZ = [0, 0, 1, -1, 1, -1, 1, -1];
+    private const float Diagonal = 1.41421356f;
+    private const float HeuristicWeight = 1.001f;
+
+    private readonly NavMesh mesh;
+    private Node[] nodes = [];
+    private int stamp;
+    private HeapEntry[] heap = [];
+    private int heapCount;
+    private readonly List<int> cells = [];
+    private readonly List<int> cellLinks = [];
+
+    public NavPathfinder(NavMesh mesh) => this.mesh = mesh;
+
+    public bool Find(Vector3 start, Vector3 goal, NavMeshPath path)
+    {
+        var startCell = mesh.CellAt(start.X, start.Z);
+        var goalCell = mesh.CellAt(goal.X, goal.Z);
+        if (startCell < 0 || goalCell < 0) return false;
+        EnsureBuffers();
+
+        var status = NavMeshPathStatus.Complete;
+        if (mesh.GroupOf(startCell) != mesh.GroupOf(goalCell))
+        {
+            // unreachable: aim at the reachable cell nearest to the goal
+            goalCell = NearestInGroup(mesh.GroupOf(startCell), goal);
+            goal = mesh.ClosestPointInCell(goalCell, goal.X, goal.Z);
+            status = NavMeshPathStatus.Partial;
+        }
+
+        if (status == NavMeshPathStatus.Complete && Visible(start, goal))
+        {
+            // in plain sight: no search needed
+            path.ClearCorners();
+            path.AddCorner(start, false);
+            path.AddCorner(goal, false);
+            path.Status = status;
+            return true;
+        }
+
+        var reached = Search(startCell, goalCell, out var last);
+        if (!reached)
+        {
+            // one-way links can still leave the goal out of reach
+            goalCell = last;
+            goal = mesh.ClosestPointInCell(goalCell, goal.X, goal.Z);
+            status = NavMeshPathStatus.Partial;
+        }
+
+        cells.Clear();
+        cellLinks.Clear();
+        for (var c = goalCell; c >= 0; c = nodes[c].Parent)
+        {
+            cells.Add(c);
+            cellLinks.Add(nodes[c].Link);
+            if (c == startCell) break;
+        }
+        cells.Reverse();
+        cellLinks.Reverse();
+
+        path.ClearCorners();
+        path.AddCorner(start, false);
+        var anchor = start;
+        var segmentStart = 0;
+        var slots = mesh.LinkSlots;
+        for (var i = 1; i < cells.Count; i++)
+        {
+            var link = cellLinks[i];
+            if (link < 0) continue;
+            var slot = slots[link];
+            Pull(path, anchor, segmentStart, i - 1, slot.FromPoint);
+            path.AddCorner(slot.FromPoint, false);
+            path.AddCorner(slot.ToPoint, true);
+            anchor = slot.ToPoint;
+            segmentStart = i;
+        }
+        Pull(path, anchor, segmentStart, cells.Count - 1, goal);
+        path.AddCorner(goal, false);
+        path.Status = status;
+        return true;
+    }
+
+    private void EnsureBuffers()
+    {
+        var count = mesh.CellCount;
+        if (nodes.Length >= count) return;
+        nodes = new Node[count];
+        heap = new HeapEntry[Math.Max(64, count)];
+        stamp = 0;
+    }
+
+    private int NearestInGroup(int group, Vector3 goal)
+    {
+        var best = -1;
+        var bestSq = float.PositiveInfinity;
+        var walkable = mesh.Walkable;
+        var count = mesh.CellCount;
+        for (var c = 0; c < count; c++)
+        {
+            if (walkable[c] == 0 || mesh.GroupOf(c) != group) continue;
+            var p = mesh.ClosestPointInCell(c, goal.X, goal.Z);
+            var dx = p.X - goal.X;
+            var dz = p.Z - goal.Z;
+            var sq = dx * dx + dz * dz;
+            if (sq < bestSq) { bestSq = sq; best = c; }
+        }
+        return best;
+    }
+
+    /// <summary>Searches from start to goal; without a way there, <paramref name="nearest"/> is the closed cell nearest to the goal.</summary>
+    private bool Search(int start, int goal, out int nearest)
+    {
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(nodes);
+            stamp = 1;
+        }
+        var width = mesh.Width;
+        var depth = mesh.Depth;
+        var walkable = mesh.Walkable;
+        var linkFirst = mesh.LinkFirst;
+        var slots = mesh.LinkSlots;
+        var size = mesh.CellSizeValue;
+        var gx = goal % width;
+        var gz = goal / width;
+        heapCount = 0;
+        nodes[start] = new Node { Cost = 0f, Parent = -1, Link = -1, Seen = stamp };
+        Push(start, Heuristic(start % width, start / width, gx, gz, size));
+        nearest = start;
+        var nearestH = float.PositiveInfinity;
+
+        while (heapCount > 0)
+        {
+            var cell = Pop();
+            ref var node = ref nodes[cell];
+            if (node.Closed == stamp) continue;
+            node.Closed = stamp;
+            if (cell == goal) { nearest = goal; return true; }
+            var x = cell % width;
+            var z = cell / width;
+            var h = Heuristic(x, z, gx, gz, size);
+            if (h < nearestH) { nearestH = h; nearest = cell; }
+            var g = node.Cost;
+            for (var k = 0; k < 8; k++)
+            {
+                var nx = x + StepX[k];
+                var nz = z + StepZ[k];
+                if (nx < 0 || nz < 0 || nx >= width || nz >= depth) continue;
+                var next = nz * width + nx;
+                if (walkable[next] == 0) continue;
+                float step;
+                if (k >= 4)
+                {
+                    // no corner cutting: both side cells must be open
+                    if (walkable[z * width + nx] == 0 || walkable[nz * width + x] == 0) continue;
+                    step = Diagonal * size;
+                }
+                else step = size;
+                Relax(cell, next, -1, g + step, nx, nz, gx, gz, size);
+            }
+            for (var s = linkFirst[cell]; s >= 0; s = slots[s].Next)
+            {
+                var slot = slots[s];
+                Relax(cell, slot.To, s, g + slot.Cost, slot.To % width, slot.To / width, gx, gz, size);
+            }
+        }
+        return false;
+    }
+
+    private void Relax(int from, int next, int link, float g, int nx, int nz, int gx, int gz, float size)
+    {
+        ref var node = ref nodes[next];
+        if (node.Closed == stamp) return;
+        if (node.Seen == stamp && node.Cost <= g) return;
+        node.Seen = stamp;
+        node.Cost = g;
+        node.Parent = from;
+        node.Link = link;
+        Push(next, g + Heuristic(nx, nz, gx, gz, size));
+    }
+
+    private static float Heuristic(int x, int z, int gx, int gz, float size)
+    {
+        var dx = Math.Abs(x - gx);
+        var dz = Math.Abs(z - gz);
+        var min = Math.Min(dx, dz);
+        var max = Math.Max(dx, dz);
+        // a hair above the true distance: among equal estimates the cell nearer the goal goes first
+        return (max - min + Diagonal * min) * size * HeuristicWeight;
+    }
+
+    /// <summary>Adds the corners between <paramref name="from"/> and <paramref name="to"/> along cells[first..last].</summary>
+    private void Pull(NavMeshPath path, Vector3 from, int first, int last, Vector3 to)
+    {
+        var anchor = from;
+        for (var k = first + 1; k <= last; k++)
+        {
+            var center = mesh.CellCenter(cells[k]);
+            if (Visible(anchor, center)) continue;
+            var corner = mesh.CellCenter(cells[k - 1]);
+            path.AddCorner(corner, false);
+            anchor = corner;
+        }
+        if (!Visible(anchor, to) && last > first)
+        {
+            var corner = mesh.CellCenter(cells[last]);
+            path.AddCorner(corner, false);
+        }
+    }
+
+    private bool Visible(Vector3 a, Vector3 b) => mesh.Trace(a.X, a.Z, b.X, b.Z, out _, out _) > 1f;
+
+    private void Push(int cell, float key)
+    {
+        if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2);
+        var i = heapCount++;
+        while (i > 0)
+        {
+            var up = (i - 1) >> 1;
+            if (heap[up].Key <= key) break;
+            heap[i] = heap[up];
+            i = up;
+        }
+        heap[i] = new HeapEntry(key, cell);
+    }
+
+    private int Pop()
+    {
+        var top = heap[0].Cell;
+        var count = --heapCount;
+        if (count == 0) return top;
+        var last = heap[count];
+        var i = 0;
+        while (true)
+        {
+            var child = 2 * i + 1;
+            if (child >= count) break;
+            if (child + 1 < count && heap[child + 1].Key < heap[child].Key) child++;
+            if (heap[child].Key >= last.Key) break;
+            heap[i] = heap[child];
+            i = child;
+        }
+        heap[i] = last;
+        return top;
+    }
+
+    private struct Node
+    {
+        public float Cost;
+        public int Parent;
+        public int Link;
+        public int Seen;
+        public int Closed;
+    }
+
+    private readonly record struct HeapEntry(float Key, int Cell);
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Scenes;
+
+namespace Engine.Rendering;
+
+/// <summary>A polyline of points drawn as a flat band of the given width facing the camera.</summary>
+public class LineRenderer : Renderer
+{
+    [Authored] private Vector3[] points = [];
+    [Authored] private int pointCount;
+    [Authored] private float width = 0.1f;
+    [Authored] private Color color = Color.White;
+    [Authored] private bool useWorldSpace = true;
+
+    public LineRenderer() => CastShadow = false;
+
+    public float Width { get => width; set => width = Math.Max(0f, value); }
+    public Color Color { get => color; set => color = value; }
+
+    /// <summary>Points are world positions (true) or local to the object's transform.</summary>
+    public bool UseWorldSpace { get => useWorldSpace; set => useWorldSpace = value; }
+
+    public int PositionCount
+    {
+        get => pointCount;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            if (value > points.Length) Array.Resize(ref points, Math.Max(value, points.Length * 2));
+            for (var i = pointCount; i < value; i++) points[i] = Vector3.Zero;
+            pointCount = value;
+        }
+    }
+
+    public ReadOnlySpan<Vector3> Positions => points.AsSpan(0, pointCount);
+
+    public Vector3 GetPosition(int index)
+    {
+        if ((uint)index >= (uint)pointCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return points[index];
+    }
+
+    public void SetPosition(int index, Vector3 position)
+    {
+        if ((uint)index >= (uint)pointCount) throw new ArgumentOutOfRangeException(nameof(index));
+        points[index] = position;
+    }
+
+    /// <summary>Replaces all points (the storage is reused when large enough).</summary>
+    public void SetPositions(ReadOnlySpan<Vector3> positions)
+    {
+        PositionCount = positions.Length;
+        positions.CopyTo(points);
+    }
+
+    /// <summary>A point in world space.</summary>
+    public Vector3 GetWorldPosition(int index) => useWorldSpace ? GetPosition(index) : Transform.TransformPoint(GetPosition(index));
+
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            if (pointCount == 0) return new Bounds(Transform.Position, Vector3.Zero);
+            var min = GetWorldPosition(0);
+            var max = min;
+            for (var i = 1; i < pointCount; i++)
+            {
+                var p = GetWorldPosition(i);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            return Bounds.FromMinMax(min, max).Expand(width);
+        }
+    }
+}

@@ -1,0 +1,11 @@
+namespace Engine.UI;
+
+public enum ImageType
+{
+    /// <summary>The sprite stretched over the rectangle.</summary>
+    Simple,
+    /// <summary>Corners kept at their size, edges and centre stretched (nine-slice by the sprite's border).</summary>
+    Sliced,
+    /// <summary>Only a part drawn, by <see cref="Image.FillMethod"/> and <see cref="Image.FillAmount"/>.</summary>
+    Filled,
+}

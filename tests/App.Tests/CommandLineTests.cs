@@ -1,0 +1,52 @@
+namespace App.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("heapsweep-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_with_2()
+    {
+        var result = GameProcess.Run(["--frames", "1", "--data-dir", folder], env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal("No display found: run under a desktop session or xvfb-run, or pass --headless", result.Error.TrimEnd());
+    }
+
+    [Fact]
+    public void A_headless_run_needs_no_display_and_logs_to_the_data_folder()
+    {
+        var result = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", folder], env => env.Remove("DISPLAY"));
+        Assert.Equal(0, result.ExitCode);
+        var log = File.ReadAllText(Path.Combine(folder, "heapsweep.log"));
+        Assert.Contains("Headless run ended after 30 frames.", log);
+        Assert.Contains("No sound device (headless run): the game runs silent.", log);
+    }
+
+    [Fact]
+    public void Help_lists_the_options()
+    {
+        var result = GameProcess.Run(["--help"]);
+        Assert.Equal(0, result.ExitCode);
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--window", "--soak" })
+            Assert.Contains(option, result.Output);
+    }
+
+    [Theory]
+    [InlineData("--window", "10x10", "The window size 10x10 is out of range (320x240 to 7680x4320).")]
+    [InlineData("--window", "big", "'big' is not a window size; write it as WxH, for example 1280x720.")]
+    [InlineData("--frames", "0", "--frames must be at least 1.")]
+    [InlineData("--screenshot", "x.png", "--screenshot needs a window; it cannot be used with --headless.")]
+    public void Bad_options_are_refused_with_a_reason(string option, string value, string message)
+    {
+        var result = GameProcess.Run(["--headless", option, value, "--data-dir", folder]);
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.Contains(message, result.Error);
+        Assert.False(File.Exists(Path.Combine(folder, "heapsweep.log")), "a refused command line must not start the game");
+    }
+}

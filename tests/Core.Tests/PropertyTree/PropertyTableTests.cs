@@ -1,0 +1,91 @@
+using Core.PropertyTree;
+using Engine.Logging;
+
+namespace Core.Tests.PropertyTree;
+
+public sealed class PropertyTableTests
+{
+    private static readonly IPropertyParser[] Parsers =
+        [new PropertyTreeNumbersList.Parser(2), new PropertyTreeNumber.Parser(), new PropertyTreeStringsList.Parser(0)];
+
+    private static IPropertyTree? TryParse(string id, IReadOnlyList<string?> cells)
+    {
+        foreach (var parser in Parsers)
+            if (parser.TryParse(id, cells, out var tree)) return tree;
+        return null;
+    }
+
+    private static Core.PropertyTree.PropertyTree Parse(string text, bool vertical = true, char separator = '\t')
+    {
+        Assert.True(PropertyTable.TryParse("Remote", PropertyTable.SplitCells(text, separator), vertical, TryParse, out var tree, out var error), error);
+        return tree;
+    }
+
+    private const string Rows =
+        "\t\tLevel 1\tLevel 2\tLevel 3\r\n" +
+        "Upgrades\tSpeed\t1\t2\t3\n" +
+        "\n" +
+        "\tPrice\t5\t\t\n" +
+        "\t\t9\n" +
+        "Names\t\ta\tb\n" +
+        "Deep>Er\tLeaf\tx\n";
+
+    [Fact]
+    public void Keys_nest_repeat_and_split_and_values_take_the_first_parser_that_succeeds()
+    {
+        var tree = Parse(Rows);
+        Assert.Equal(
+            "Remote[3]\n" +
+            "  Deep[1]\n" +
+            "    Er[1]\n" +
+            "      Leaf=x[0]\n" +
+            "  Names=a, b[0]\n" +
+            "  Upgrades[2]\n" +
+            "    Price=5[0]\n" +
+            "    Speed=1, 2, 3[0]\n", PropertyTreeUtility.Dump(tree));
+        Assert.True(tree.Has("Upgrades", "Speed", out var speed));
+        Assert.IsType<PropertyTreeNumbersList>(speed);
+        Assert.IsType<PropertyTreeNumber>(tree.Get("Upgrades").Get("Price"));
+        Assert.Same(tree.Get("Upgrades"), speed.Parent);
+    }
+
+    [Fact]
+    public void Columns_read_like_rows_when_keys_are_not_vertical()
+    {
+        var rows = PropertyTable.SplitCells(Rows, '\t');
+        var width = rows.Max(r => r.Length);
+        var transposed = string.Join("\n", Enumerable.Range(0, width).Select(c =>
+            string.Join("\t", rows.Select(r => c < r.Length ? r[c] : ""))));
+        Assert.Equal(PropertyTreeUtility.Dump(Parse(Rows)), PropertyTreeUtility.Dump(Parse(transposed, vertical: false)));
+    }
+
+    [Theory]
+    [InlineData("1,,3,", "1 0 3")]
+    [InlineData(",,", "0")]
+    [InlineData(" 2e3 ,(4),-1.5", "2000 -4 -1.5")]
+    public void Numbers_list_fills_blanks_and_drops_the_blank_tail(string cells, string expected)
+    {
+        Assert.True(new PropertyTreeNumbersList.Parser(0).TryParse("N", cells.Split(','), out var tree));
+        Assert.Equal(expected, string.Join(" ", ((PropertyTreeNumbersList)tree!).Value));
+    }
+
+    [Fact]
+    public void A_digit_group_comma_splits_a_csv_cell_and_a_duplicate_path_keeps_the_first()
+    {
+        using var log = new CapturingLogSink();
+        var tree = Parse(",,Value\nPrice,,\"1,500\"\nPrice,,7\n,Sub,8\n", separator: ',');
+        Assert.Equal(["Path Price duplicates"], log.Errors);
+        Assert.Equal(["\"1", "500\""], ((PropertyTreeStringsList)tree.Get("Price")).Value);
+        // a line below the rejected leaf attaches to it and never reaches the tree
+        Assert.Empty(tree.Get("Price"));
+    }
+
+    [Theory]
+    [InlineData("", "Table Remote has no line")]
+    [InlineData("A\tB\tC\nx\n", "Table Remote: line 2 has 1 cells, fewer than the key depth 3")]
+    public void Unreadable_tables_fail_with_a_reason(string text, string expected)
+    {
+        Assert.False(PropertyTable.TryParse("Remote", PropertyTable.SplitCells(text, '\t'), true, TryParse, out _, out var error));
+        Assert.Equal(expected, error);
+    }
+}
