@@ -1,4 +1,5 @@
 using Core.Mutables;
+using Engine.Logging;
 using Engine.Tasks;
 
 namespace Core.Persistence;
@@ -49,6 +50,12 @@ public abstract class Storage
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
+        }
+        catch (Exception e)
+        {
+            // said at once: the other storages keep the service's start running until the end of the run
+            Log.Exception(e, $"Storage {Index} ({GetType().Name}) stopped");
+            throw;
         }
     }
 }
