@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Logging;
 
 namespace Core.Mutables;
@@ -30,6 +31,7 @@ internal struct ListenerList<TDelegate> where TDelegate : Delegate
     }
 
     /// <summary>Starts a pass; returns the list to walk (null when there is nothing to call).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public List<TDelegate>? BeginPass()
     {
         if (items is null || items.Count == 0) return null;
@@ -37,6 +39,7 @@ internal struct ListenerList<TDelegate> where TDelegate : Delegate
         return items;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void EndPass(List<TDelegate> walked)
     {
         if (ReferenceEquals(walked, items)) passes--;

@@ -17,6 +17,9 @@ public abstract class MutableBase : IMutable
 
     public void Forget(Action listener) => parameterlessListeners.Remove(listener);
 
+    /// <summary>Whether any parameterless listener is registered.</summary>
+    protected bool HasParameterlessListeners => parameterlessListeners.Items is { Count: > 0 };
+
     /// <summary>Calls every parameterless listener; a listener that throws is logged and the next one runs.</summary>
     public void Notify()
     {

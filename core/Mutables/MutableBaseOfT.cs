@@ -19,7 +19,7 @@ public class MutableBase<T> : MutableBase, IMutable<T>
     /// <summary>Calls the parameterless listeners, then every typed listener with <paramref name="value"/>.</summary>
     public void Notify(T value)
     {
-        Notify();
+        if (HasParameterlessListeners) Notify();
         var list = parameterListeners.BeginPass();
         if (list is null) return;
         // the walked list is never changed while walked (a change replaces it by a copy first); a pass that
