@@ -6,7 +6,10 @@ using Engine.Scenes;
 
 namespace Bench.Navigation;
 
-/// <summary>Path calculation, nearest-point sampling and ray casts on a 60 m floor (57 600 cells) with a row of walls.</summary>
+/// <summary>
+/// Path calculation, nearest-point sampling and ray casts on a 60 m floor (57 600 cells) with five 40 m walls
+/// that make the way across a zigzag (the worst case: the search visits most of the floor).
+/// </summary>
 [MemoryDiagnoser]
 public class PathBenchmarks
 {
@@ -37,6 +40,13 @@ public class PathBenchmarks
     public int CalculatePathAcross()
     {
         mesh.CalculatePath(new Vector3(-28f, 0f, -28f), new Vector3(28f, 0f, 28f), path);
+        return path.CornerCount;
+    }
+
+    [Benchmark]
+    public int CalculatePathAroundOneWall()
+    {
+        mesh.CalculatePath(new Vector3(-25f, 0f, 0f), new Vector3(-15f, 0f, 2f), path);
         return path.CornerCount;
     }
 

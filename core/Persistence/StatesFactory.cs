@@ -15,6 +15,8 @@ public static class StatesFactory
     {
         ArgumentNullException.ThrowIfNull(stateType);
         if (!typeof(State).IsAssignableFrom(stateType)) throw new ArgumentException("Type must be derived from State", nameof(stateType));
+        // a configuration loaded again (a second run in one process) registers the same classes again
+        if (stateTypes.Contains(stateType)) return;
         CoupleFactory<string, string?, State>.Register(StateName.GetTypeName(stateType), _ => (State)Activator.CreateInstance(stateType)!);
         stateTypes.Add(stateType);
     }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Core.Utility;
-using Engine;
+using Engine.UI;
 using Engine.Scenes;
 
 namespace Core.Stats;
@@ -25,14 +25,14 @@ public sealed class StatInfo
     public static readonly NumberFormatInfo FormatProvider = CreateProvider();
 
     [Authored] public string pattern = string.Empty;
-    [Authored] public EngineObject? icon;
+    [Authored] public Sprite? icon;
     [Authored] public bool iconTintable;
     [Authored] public NumberFormat format;
     private Regex? regex;
 
     public StatInfo() { }
 
-    public StatInfo(string pattern, NumberFormat format, EngineObject? icon = null, bool iconTintable = false)
+    public StatInfo(string pattern, NumberFormat format, Sprite? icon = null, bool iconTintable = false)
     {
         this.pattern = pattern;
         this.format = format;
@@ -45,7 +45,7 @@ public sealed class StatInfo
     /// <summary>The described id, or null for a pattern description.</summary>
     public string? Id => IsRegexPattern ? null : pattern;
 
-    public EngineObject? Icon => icon;
+    public Sprite? Icon => icon;
 
     public bool IconTintable => iconTintable;
 

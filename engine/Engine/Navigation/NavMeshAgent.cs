@@ -131,6 +131,9 @@ public sealed class NavMeshAgent : Behaviour
         }
     }
 
+    /// <summary>Moves the agent by <paramref name="offset"/> along the mesh, stopping at walls (see <see cref="NextPosition"/>).</summary>
+    public void Move(Vector3 offset) => NextPosition = position + offset;
+
     /// <summary>Whether the agent is enabled and placed on the navigation mesh.</summary>
     public bool IsOnNavMesh => IsActiveAndEnabled && onMesh;
 

@@ -4,7 +4,7 @@ namespace Engine.Navigation;
 
 /// <summary>
 /// A* over the cells of a <see cref="NavMesh"/> (eight directions without cutting corners, plus off-mesh links),
-/// then string pulling by line of sight. Its buffers are kept between searches, so a search allocates nothing once
+/// sped up by jump point search, then string pulling by line of sight. Its buffers are kept between searches, so a search allocates nothing once
 /// they have grown to the mesh.
 /// </summary>
 internal sealed class NavPathfinder
@@ -61,11 +61,29 @@ internal sealed class NavPathfinder
 
         cells.Clear();
         cellLinks.Clear();
+        var width = mesh.Width;
         for (var c = goalCell; c >= 0; c = nodes[c].Parent)
         {
+            var parentCell = nodes[c].Parent;
+            var link = nodes[c].Link;
             cells.Add(c);
-            cellLinks.Add(nodes[c].Link);
-            if (c == startCell) break;
+            cellLinks.Add(link);
+            if (c == startCell || parentCell < 0) break;
+            if (link >= 0) continue;
+            // jump points lie on straight or diagonal lines: fill in the cells between
+            var x = c % width;
+            var z = c / width;
+            var sx = Math.Sign(parentCell % width - x);
+            var sz = Math.Sign(parentCell / width - z);
+            x += sx;
+            z += sz;
+            for (var between = z * width + x; between != parentCell; between = z * width + x)
+            {
+                cells.Add(between);
+                cellLinks.Add(-1);
+                x += sx;
+                z += sz;
+            }
         }
         cells.Reverse();
         cellLinks.Reverse();
@@ -119,7 +137,11 @@ internal sealed class NavPathfinder
         return best;
     }
 
-    /// <summary>Searches from start to goal; without a way there, <paramref name="nearest"/> is the closed cell nearest to the goal.</summary>
+    /// <summary>
+    /// Jump point search from start to goal: straight and diagonal runs over open cells are skipped in one step and
+    /// only cells where the way may turn (beside an obstacle's corner), cells with off-mesh links and the goal enter
+    /// the open list. Without a way there, <paramref name="nearest"/> is the closed cell nearest to the goal.
+    /// </summary>
     private bool Search(int start, int goal, out int nearest)
     {
         if (++stamp == int.MaxValue)
@@ -127,10 +149,11 @@ internal sealed class NavPathfinder
             Array.Clear(nodes);
             stamp = 1;
         }
-        var width = mesh.Width;
-        var depth = mesh.Depth;
-        var walkable = mesh.Walkable;
-        var linkFirst = mesh.LinkFirst;
+        width = mesh.Width;
+        depth = mesh.Depth;
+        walkable = mesh.Walkable;
+        linkFirst = mesh.LinkFirst;
+        goalCell = goal;
         var slots = mesh.LinkSlots;
         var size = mesh.CellSizeValue;
         var gx = goal % width;
@@ -153,22 +176,38 @@ internal sealed class NavPathfinder
             var h = Heuristic(x, z, gx, gz, size);
             if (h < nearestH) { nearestH = h; nearest = cell; }
             var g = node.Cost;
-            for (var k = 0; k < 8; k++)
+
+            if (node.Parent < 0 || node.Link >= 0)
             {
-                var nx = x + StepX[k];
-                var nz = z + StepZ[k];
-                if (nx < 0 || nz < 0 || nx >= width || nz >= depth) continue;
-                var next = nz * width + nx;
-                if (walkable[next] == 0) continue;
-                float step;
-                if (k >= 4)
+                // the start, or the end of a link: every direction
+                for (var k = 0; k < 8; k++) Explore(cell, x, z, StepX[k], StepZ[k], g, gx, gz, size);
+            }
+            else
+            {
+                var dx = Math.Sign(x - node.Parent % width);
+                var dz = Math.Sign(z - node.Parent / width);
+                if (dx != 0 && dz != 0)
                 {
-                    // no corner cutting: both side cells must be open
-                    if (walkable[z * width + nx] == 0 || walkable[nz * width + x] == 0) continue;
-                    step = Diagonal * size;
+                    Explore(cell, x, z, 0, dz, g, gx, gz, size);
+                    Explore(cell, x, z, dx, 0, g, gx, gz, size);
+                    Explore(cell, x, z, dx, dz, g, gx, gz, size);
                 }
-                else step = size;
-                Relax(cell, next, -1, g + step, nx, nz, gx, gz, size);
+                else if (dx != 0)
+                {
+                    Explore(cell, x, z, dx, 0, g, gx, gz, size);
+                    Explore(cell, x, z, dx, 1, g, gx, gz, size);
+                    Explore(cell, x, z, dx, -1, g, gx, gz, size);
+                    Explore(cell, x, z, 0, 1, g, gx, gz, size);
+                    Explore(cell, x, z, 0, -1, g, gx, gz, size);
+                }
+                else
+                {
+                    Explore(cell, x, z, 0, dz, g, gx, gz, size);
+                    Explore(cell, x, z, 1, dz, g, gx, gz, size);
+                    Explore(cell, x, z, -1, dz, g, gx, gz, size);
+                    Explore(cell, x, z, 1, 0, g, gx, gz, size);
+                    Explore(cell, x, z, -1, 0, g, gx, gz, size);
+                }
             }
             for (var s = linkFirst[cell]; s >= 0; s = slots[s].Next)
             {
@@ -177,6 +216,65 @@ internal sealed class NavPathfinder
             }
         }
         return false;
+    }
+
+    // the grid of the running search
+    private int width, depth, goalCell;
+    private byte[] walkable = [];
+    private int[] linkFirst = [];
+
+    private bool Open(int x, int z) => (uint)x < (uint)width && (uint)z < (uint)depth && walkable[z * width + x] != 0;
+
+    /// <summary>Jumps from the cell in direction (dx, dz) and relaxes the jump point found, if any.</summary>
+    private void Explore(int cell, int x, int z, int dx, int dz, float g, int gx, int gz, float size)
+    {
+        var nx = x + dx;
+        var nz = z + dz;
+        if (!Open(nx, nz)) return;
+        // no corner cutting: a diagonal step needs both side cells open
+        if (dx != 0 && dz != 0 && (!Open(nx, z) || !Open(x, nz))) return;
+        var jump = Jump(nx, nz, dx, dz);
+        if (jump < 0) return;
+        var jx = jump % width;
+        var jz = jump / width;
+        var ax = Math.Abs(jx - x);
+        var az = Math.Abs(jz - z);
+        var length = (Math.Max(ax, az) - Math.Min(ax, az) + Diagonal * Math.Min(ax, az)) * size;
+        Relax(cell, jump, -1, g + length, jx, jz, gx, gz, size);
+    }
+
+    /// <summary>From the open cell (x, z), entered moving (dx, dz): the next jump point along that way, or -1.</summary>
+    private int Jump(int x, int z, int dx, int dz)
+    {
+        if (dx == 0 || dz == 0) return JumpStraight(x, z, dx, dz);
+        while (true)
+        {
+            var cell = z * width + x;
+            if (cell == goalCell || linkFirst[cell] >= 0) return cell;
+            // a diagonal run stops where a straight run from it finds something
+            if (JumpStraight(x + dx, z, dx, 0) >= 0 || JumpStraight(x, z + dz, 0, dz) >= 0) return cell;
+            if (!Open(x + dx, z) || !Open(x, z + dz) || !Open(x + dx, z + dz)) return -1;
+            x += dx;
+            z += dz;
+        }
+    }
+
+    private int JumpStraight(int x, int z, int dx, int dz)
+    {
+        while (true)
+        {
+            if (!Open(x, z)) return -1;
+            var cell = z * width + x;
+            if (cell == goalCell || linkFirst[cell] >= 0) return cell;
+            if (dx != 0)
+            {
+                // a side cell that could not be reached diagonally from behind: the way may turn here
+                if ((Open(x, z - 1) && !Open(x - dx, z - 1)) || (Open(x, z + 1) && !Open(x - dx, z + 1))) return cell;
+            }
+            else if ((Open(x - 1, z) && !Open(x - 1, z - dz)) || (Open(x + 1, z) && !Open(x + 1, z - dz))) return cell;
+            x += dx;
+            z += dz;
+        }
     }
 
     private void Relax(int from, int next, int link, float g, int nx, int nz, int gx, int gz, float size)

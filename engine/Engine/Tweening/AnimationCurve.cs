@@ -47,20 +47,7 @@ public sealed class AnimationCurve
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 
     /// <summary>Restores the time order after keys were edited in place (stable for equal times).</summary>
-    public void SortKeys()
-    {
-        for (var i = 1; i < Keys.Count; i++)
-        {
-            var key = Keys[i];
-            var j = i - 1;
-            while (j >= 0 && Keys[j].Time > key.Time)
-            {
-                Keys[j + 1] = Keys[j];
-                j--;
-            }
-            Keys[j + 1] = key;
-        }
-    }
+    public void SortKeys() => StableSort.ByKey(Keys, static key => key.Time);
 
     /// <summary>The curve's value at <paramref name="time"/>; 0 without keys.</summary>
     public float Evaluate(float time)

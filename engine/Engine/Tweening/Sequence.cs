@@ -95,22 +95,10 @@ public sealed class Sequence : Tween
         if (end > DurationSeconds) DurationSeconds = end;
     }
 
-    internal override bool IsTargetLost => TargetObject is EngineObject { IsDestroyed: true };
-
     private protected override void Startup()
     {
         // stable order by start time, so tweens of one property placed later win
-        for (var i = 1; i < items.Count; i++)
-        {
-            var item = items[i];
-            var j = i - 1;
-            while (j >= 0 && items[j].Start > item.Start)
-            {
-                items[j + 1] = items[j];
-                j--;
-            }
-            items[j + 1] = item;
-        }
+        StableSort.ByKey(items, static item => item.Start);
     }
 
     internal override void ApplyPosition(int loop, float position)

@@ -24,12 +24,6 @@ public static class TargetTweens
     public static Tweener FillTo(this IFillTarget target, float fillAmount, float duration) =>
         Create(TweenKind.Fill, target, new Vector4(fillAmount, 0f, 0f, 0f), duration);
 
-    private static Tweener Create(TweenKind kind, object target, Vector4 end, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        var tweens = Tweens;
-        var tween = tweens.CreateTweener(kind, target, duration, tweens.DefaultEase);
-        tween.SetEnds(default, end);
-        return tween;
-    }
+    private static Tweener Create(TweenKind kind, object target, Vector4 end, float duration) =>
+        Tweens.CreateFor(kind, target, end, duration);
 }

@@ -27,23 +27,15 @@ public static class TransformTweens
         CreateJump(TweenKind.LocalJump, transform, localPosition, jumpHeight, jumps, duration);
 
     /// <summary>Turns to a world rotation along the shortest way.</summary>
-    public static Tweener RotateTo(this Transform transform, Quaternion rotation, float duration)
-    {
-        var tween = Create(TweenKind.Rotate, transform, default, duration);
-        tween.SetRotationEnd(rotation);
-        return tween;
-    }
+    public static Tweener RotateTo(this Transform transform, Quaternion rotation, float duration) =>
+        CreateRotate(TweenKind.Rotate, transform, rotation, duration);
 
     /// <summary>Turns to the world rotation of these Euler angles (degrees) along the shortest way.</summary>
     public static Tweener RotateTo(this Transform transform, Vector3 eulerAngles, float duration) =>
         transform.RotateTo(Rotation.Euler(eulerAngles), duration);
 
-    public static Tweener LocalRotateTo(this Transform transform, Quaternion localRotation, float duration)
-    {
-        var tween = Create(TweenKind.LocalRotate, transform, default, duration);
-        tween.SetRotationEnd(localRotation);
-        return tween;
-    }
+    public static Tweener LocalRotateTo(this Transform transform, Quaternion localRotation, float duration) =>
+        CreateRotate(TweenKind.LocalRotate, transform, localRotation, duration);
 
     public static Tweener LocalRotateTo(this Transform transform, Vector3 localEulerAngles, float duration) =>
         transform.LocalRotateTo(Rotation.Euler(localEulerAngles), duration);
@@ -86,12 +78,13 @@ public static class TransformTweens
     /// <summary>Kills the tweens whose target is this transform; returns how many.</summary>
     public static int KillTweens(this Transform transform, bool complete = false) => Tween.KillTweensOf(transform, complete);
 
-    private static Tweener Create(TweenKind kind, Transform transform, Vector4 end, float duration)
+    private static Tweener Create(TweenKind kind, Transform transform, Vector4 end, float duration) =>
+        Tweens.CreateFor(kind, transform, end, duration);
+
+    private static Tweener CreateRotate(TweenKind kind, Transform transform, Quaternion rotation, float duration)
     {
-        ArgumentNullException.ThrowIfNull(transform);
-        var tweens = Tweens;
-        var tween = tweens.CreateTweener(kind, transform, duration, tweens.DefaultEase);
-        tween.SetEnds(default, end);
+        var tween = Create(kind, transform, default, duration);
+        tween.SetRotationEnd(rotation);
         return tween;
     }
 

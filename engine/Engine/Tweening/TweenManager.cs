@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Logging;
 using Engine.Loop;
 
@@ -145,6 +146,15 @@ public sealed class TweenManager
         tween.Activate(this, duration, ease);
         tween.Setup(kind, ValueForm.Accessor, subject, null, null);
         running.Add(tween);
+        return tween;
+    }
+
+    /// <summary>A tween of a transform or a target object towards <paramref name="end"/> with the default ease.</summary>
+    internal Tweener CreateFor(TweenKind kind, object target, Vector4 end, float duration, [CallerArgumentExpression(nameof(target))] string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(target, name);
+        var tween = CreateTweener(kind, target, duration, DefaultEase);
+        tween.SetEnds(default, end);
         return tween;
     }
 

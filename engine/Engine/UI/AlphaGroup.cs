@@ -52,24 +52,18 @@ public class AlphaGroup : Behaviour, IAlphaTarget
     }
 
     /// <summary>Whether enabled groups at or above <paramref name="transform"/> allow interaction.</summary>
-    public static bool AllowsInteraction(Transform? transform)
-    {
-        for (var t = transform; t != null; t = t.Parent)
-        {
-            if (t is not RectTransform { alphaGroup: { } g }) continue;
-            if (!g.interactable) return false;
-            if (g.ignoreParentGroups) break;
-        }
-        return true;
-    }
+    public static bool AllowsInteraction(Transform? transform) => AllGroupsAllow(transform, raycasts: false);
 
     /// <summary>Whether enabled groups at or above <paramref name="transform"/> let elements there catch the pointer.</summary>
-    public static bool AllowsRaycasts(Transform? transform)
+    public static bool AllowsRaycasts(Transform? transform) => AllGroupsAllow(transform, raycasts: true);
+
+    /// <summary>Walks the enabled groups up to the first that ignores its parents; false when one forbids it.</summary>
+    private static bool AllGroupsAllow(Transform? transform, bool raycasts)
     {
         for (var t = transform; t != null; t = t.Parent)
         {
             if (t is not RectTransform { alphaGroup: { } g }) continue;
-            if (!g.blocksRaycasts) return false;
+            if (!(raycasts ? g.blocksRaycasts : g.interactable)) return false;
             if (g.ignoreParentGroups) break;
         }
         return true;

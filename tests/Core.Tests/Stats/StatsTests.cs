@@ -1,13 +1,12 @@
 using Core.Stats;
 using Engine.Assets;
 using Engine.Logging;
+using Engine.UI;
 
 namespace Core.Tests.Stats;
 
 public sealed class StatsTests
 {
-    private sealed class Icon : DataAsset;
-
     private static StatsInfo Info(params StatInfo[] stats) => DataAsset.Create<StatsInfo>(a => a.stats = stats);
 
     [Fact]
@@ -53,7 +52,7 @@ public sealed class StatsTests
     [Fact]
     public void Icon_strings_use_inline_sprite_tags()
     {
-        var icon = new Icon { Name = "coins" };
+        var icon = SpriteSheet.Default.Get("coins")!;
         var manager = new StatsManager(Info(new StatInfo("Coins", StatInfo.NumberFormat.Precision0, icon), new StatInfo("Gems", StatInfo.NumberFormat.Precision0, icon, iconTintable: true)));
         var coins = manager.Create("Coins");
         coins.Value = 12;

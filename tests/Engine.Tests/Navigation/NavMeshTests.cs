@@ -106,10 +106,21 @@ public sealed class NavMeshTests : IDisposable
     public void Path_buffers_are_reused()
     {
         var path = new NavMeshPath();
-        mesh.CalculatePath(new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f), path);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) mesh.CalculatePath(new Vector3(-5f, 0f, i * 0.3f), new Vector3(5f, 0f, -i * 0.3f), path);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        void Calculate()
+        {
+            for (var i = 0; i < 10; i++) mesh.CalculatePath(new Vector3(-5f, 0f, i * 0.3f), new Vector3(5f, 0f, -i * 0.3f), path);
+        }
+        // the first round grows the buffers; a real allocation shows in every round, while the runtime's own
+        // (tiered compilation) may land in one of them
+        Calculate();
+        var rounds = new long[5];
+        for (var r = 0; r < rounds.Length; r++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Calculate();
+            rounds[r] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(rounds.Min() == 0, $"bytes per round: {string.Join(", ", rounds)}");
     }
 
     [Fact]
@@ -171,6 +182,21 @@ public sealed class NavMeshTests : IDisposable
         Assert.Equal(1f, hit.Position.X, 0.01f);
         box.SceneObject.SetActive(false);
         Assert.False(mesh.Raycast(new Vector3(-5f, 0f, 6f), new Vector3(5f, 0f, 6f), out _));
+    }
+
+    [Fact]
+    public void Obstacle_can_take_the_box_of_its_collider()
+    {
+        var obstacle = NavTestScene.Box(new Vector3(0f, 0f, 7f), Vector3.One);
+        var collider = obstacle.SceneObject.AddComponent<Engine.Physics.BoxCollider>();
+        collider.Size = new Vector3(4f, 1f, 1f);
+        collider.Center = new Vector3(1f, 0f, 0f);
+        obstacle.FitToBoxCollider = true;
+        // the collider spans x from -1 to 3, widened to -1.5 and 3.5
+        Assert.True(mesh.Raycast(new Vector3(-5f, 0f, 7f), new Vector3(5f, 0f, 7f), out var hit));
+        Assert.Equal(-1.5f, hit.Position.X, 0.01f);
+        Assert.True(mesh.Raycast(new Vector3(5f, 0f, 7f), new Vector3(-5f, 0f, 7f), out hit));
+        Assert.Equal(3.5f, hit.Position.X, 0.01f);
     }
 
     [Fact]

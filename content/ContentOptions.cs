@@ -1,0 +1,11 @@
+namespace Content;
+
+/// <summary>How a run sets up the game's content: where the tables are and which remote tables to fetch from where.</summary>
+public sealed class ContentOptions
+{
+    /// <summary>The folder of the authored data (tables, strings); by default "data" beside the program.</summary>
+    public string DataFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "data");
+
+    /// <summary>Remote table addresses by table name for this run (the command line's --config-url NAME=URL).</summary>
+    public IReadOnlyDictionary<string, string> ConfigUrls { get; init; } = new Dictionary<string, string>();
+}

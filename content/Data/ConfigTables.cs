@@ -1,0 +1,93 @@
+using Core.PropertyTree;
+using Engine.Assets;
+using Engine.Device;
+using Engine.Logging;
+
+namespace Content.Data;
+
+/// <summary>
+/// The balance tables of content/data/config: each TSV file becomes a remote tree asset named after the file, its
+/// rows parsed with the same grammar as a fetched table; the root configuration tree is the composite of them all.
+/// </summary>
+public static class ConfigTables
+{
+    public static readonly IPropertyParser[] Parsers =
+    [
+        new PropertyTreeNumbersList.Parser(2),
+        new PropertyTreeNumber.Parser(),
+        new PropertyTreeStringsList.Parser(1),
+    ];
+
+    public static PropertyTreeComposite Load(ContentOptions options)
+    {
+        var folder = Path.Combine(options.DataFolder, "config");
+        var tables = new List<PropertyTreeAsset>();
+        if (!Directory.Exists(folder)) Log.Error($"The configuration tables folder {folder} is missing; the game runs on defaults.");
+        else
+        {
+            foreach (var file in Directory.GetFiles(folder, "*.tsv").Order(StringComparer.Ordinal))
+                tables.Add(LoadTable(file, options));
+            var variants = Path.Combine(folder, "variants");
+            if (Directory.Exists(variants))
+                foreach (var group in Directory.GetDirectories(variants).Order(StringComparer.Ordinal))
+                    tables.Add(LoadVariants(group, options));
+        }
+        foreach (var name in options.ConfigUrls.Keys)
+        {
+            if (!tables.Exists(t => string.Equals(t.id, name, StringComparison.OrdinalIgnoreCase)))
+                Log.Error($"No configuration table is named {name}; its remote address is ignored.");
+        }
+        // named parts are looked up by bisection, so they are kept in id order
+        tables.Sort(PropertyTreeUtility.Compare);
+        return DataAsset.Create<PropertyTreeComposite>(root =>
+        {
+            root.Name = "Config";
+            root.sub = [.. tables];
+        });
+    }
+
+    /// <summary>A variants group: one table per variant in the group's folder (variants/GROUP/VARIANT.tsv).</summary>
+    private static VaryingPropertyTree LoadVariants(string folder, ContentOptions options)
+    {
+        var group = Path.GetFileName(folder);
+        var variants = new List<VariantInfo>();
+        foreach (var file in Directory.GetFiles(folder, "*.tsv").Order(StringComparer.Ordinal))
+            variants.Add(new VariantInfo(Path.GetFileNameWithoutExtension(file), LoadTable(file, options)));
+        return DataAsset.Create<VaryingPropertyTree>(tree =>
+        {
+            tree.Name = group;
+            tree.id = group;
+            tree.variantsGroup = group;
+            tree.variants = [.. variants];
+        });
+    }
+
+    private static PropertyTreeRemote LoadTable(string file, ContentOptions options)
+    {
+        var name = Path.GetFileNameWithoutExtension(file);
+        var url = options.ConfigUrls.FirstOrDefault(pair => string.Equals(pair.Key, name, StringComparison.OrdinalIgnoreCase)).Value;
+        if (url != null && !WebRequests.TryValidate(url, out _, out var refusal))
+        {
+            Log.Error($"Configuration table {name}: {refusal}");
+            url = null;
+        }
+        return DataAsset.Create<PropertyTreeRemote>(table =>
+        {
+            table.Name = name;
+            table.id = name;
+            table.allowedProperties = Parsers;
+            table.tableKeysVertical = true;
+            table.url = url ?? string.Empty;
+            table.fetchMode = url is null ? FetchTrigger.Manual : FetchTrigger.WhenEnabled;
+            string text;
+            try { text = File.ReadAllText(file); }
+            catch (IOException e)
+            {
+                Log.Error($"Configuration table {name} cannot be read: {e.Message}");
+                return;
+            }
+            var tree = table.ParseTable(text, '\t');
+            if (tree != null) table.sub = [.. tree];
+        });
+    }
+}

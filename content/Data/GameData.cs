@@ -1,0 +1,48 @@
+using Core.Advertisements;
+using Core.Persistence;
+using Core.PropertyTree;
+using Core.Stats;
+using Engine.Assets;
+using Game.Scenes;
+
+namespace Content.Data;
+
+/// <summary>The designers' data assets the data scope registers.</summary>
+public sealed class GameData
+{
+    private GameData() { }
+
+    public required PersistenceConfigAsset Persistence { get; init; }
+    public required PropertyTreeComposite Config { get; init; }
+    public required ScenesInfo Scenes { get; init; }
+    public required StatsInfo Stats { get; init; }
+    public required AdvertisementsInfo Advertisements { get; init; }
+
+    public IEnumerable<DataAsset> All => [Advertisements, Config, Persistence, Scenes, Stats];
+
+    /// <summary>The state classes of the game, saved one file each.</summary>
+    public static readonly string[] StateTypes =
+    [
+        typeof(Core.Variants.VariantsState).FullName!,
+        typeof(ScenesState).FullName!,
+    ];
+
+    /// <summary>Creates (and loads) every asset; the build list must be in place for the scenes description.</summary>
+    public static GameData Create(ContentOptions options) => new()
+    {
+        Persistence = DataAsset.Create<PersistenceConfigAsset>(p =>
+        {
+            p.Name = "PersistenceConfig";
+            p.stateTypeNames = [.. StateTypes];
+        }),
+        Config = ConfigTables.Load(options),
+        Scenes = DataAsset.Create<ScenesInfo>(s =>
+        {
+            s.Name = "ScenesInfo";
+            s.preloadScenesCount = 1;
+            s.firstGameplaySceneIndex = GameContent.FirstGameplaySceneIndex;
+        }),
+        Stats = GameStats.Create(),
+        Advertisements = DataAsset.Create<AdvertisementsInfo>(a => a.Name = "AdvertisementsInfo"),
+    };
+}
