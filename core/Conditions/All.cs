@@ -1,3 +1,5 @@
+using Engine.Injection;
+
 namespace Core.Conditions;
 
 /// <summary>True when every entry is present and true (so true for an empty list); evaluated once at initialization.</summary>
@@ -6,7 +8,7 @@ public sealed class All : ConditionBase
 {
     public List<ICondition?> all = [];
 
-    public override void Init(IServiceProvider container)
+    public override void Init(IResolver container)
     {
         var entries = all ?? [];
         for (var i = 0; i < entries.Count; i++)

@@ -1,3 +1,5 @@
+using Engine.Injection;
+
 namespace Core.Conditions;
 
 /// <summary>A condition that is true and never changes.</summary>
@@ -6,7 +8,7 @@ public sealed class Always : ICondition
 {
     public bool Value => true;
 
-    public void Init(IServiceProvider container) { }
+    public void Init(IResolver container) { }
 
     public void Listen(Action listener) { }
 

@@ -1,3 +1,5 @@
+using Engine.Injection;
+
 namespace Core.Conditions;
 
 /// <summary>True when both parts are; false for good when a part is missing.</summary>
@@ -7,7 +9,7 @@ public sealed class And : ConditionBase
     public ICondition? andThis;
     public ICondition? andThat;
 
-    public override void Init(IServiceProvider container)
+    public override void Init(IResolver container)
     {
         if (andThis is null || andThat is null) return;
         andThis.Init(container);

@@ -1,3 +1,5 @@
+using Engine.Injection;
+
 namespace Core.Conditions;
 
 /// <summary>True when at least one entry is present and true (so false for an empty list).</summary>
@@ -6,7 +8,7 @@ public sealed class Any : ConditionBase
 {
     public List<ICondition?> any = [];
 
-    public override void Init(IServiceProvider container)
+    public override void Init(IResolver container)
     {
         if (any is null) return;
         Action update = Update;

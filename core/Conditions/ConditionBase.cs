@@ -1,5 +1,7 @@
 using Core.Mutables;
 
+using Engine.Injection;
+
 namespace Core.Conditions;
 
 /// <summary>A condition that stores its truth and notifies on every re-evaluation, changed or not.</summary>
@@ -18,5 +20,5 @@ public abstract class ConditionBase : MutableBase<bool>, ICondition
         }
     }
 
-    public abstract void Init(IServiceProvider container);
+    public abstract void Init(IResolver container);
 }

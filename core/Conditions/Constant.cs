@@ -1,3 +1,5 @@
+using Engine.Injection;
+
 namespace Core.Conditions;
 
 /// <summary>A condition with a configured value that never changes.</summary>
@@ -12,7 +14,7 @@ public sealed class Constant : ICondition
 
     public bool Value => value;
 
-    public void Init(IServiceProvider container) { }
+    public void Init(IResolver container) { }
 
     public void Listen(Action listener) { }
 

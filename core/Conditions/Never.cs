@@ -1,3 +1,5 @@
+using Engine.Injection;
+
 namespace Core.Conditions;
 
 /// <summary>A condition that is false and never changes.</summary>
@@ -6,7 +8,7 @@ public sealed class Never : ICondition
 {
     public bool Value => false;
 
-    public void Init(IServiceProvider container) { }
+    public void Init(IResolver container) { }
 
     public void Listen(Action listener) { }
 

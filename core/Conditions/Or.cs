@@ -1,3 +1,5 @@
+using Engine.Injection;
+
 namespace Core.Conditions;
 
 /// <summary>True when either present part is.</summary>
@@ -7,7 +9,7 @@ public sealed class Or : ConditionBase
     public ICondition? orThis;
     public ICondition? orThat;
 
-    public override void Init(IServiceProvider container)
+    public override void Init(IResolver container)
     {
         orThis?.Init(container);
         orThat?.Init(container);

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Injection;
 using Engine.Scenes;
 
 namespace Core.Disposables;
@@ -16,6 +17,13 @@ public static class DisposableUtility
     /// <summary>Instantiates the template's object and wraps the clone's component; disposal disposes or destroys it.</summary>
     public static Disposable<T> Instantiate<T>(T template) where T : Component =>
         new(SceneObject.Instantiate(template), DisposeComponent);
+
+    /// <summary>Instantiates the template's object as a child of <paramref name="parent"/> through the container (with injection).</summary>
+    public static Disposable<T> InstantiateDisposable<T>(IResolver container, T template, Transform? parent) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        return new(container.Instantiate(template, parent), DisposeComponent);
+    }
 
     /// <summary>
     /// Instantiates the template's object as a child of <paramref name="parent"/>, handing the inactive clone to

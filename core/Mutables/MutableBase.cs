@@ -1,40 +1,38 @@
-using System.Buffers;
-using Engine.Logging;
-
 namespace Core.Mutables;
 
 /// <summary>
 /// Announces changes to parameterless listeners, in registration order. The listener list is created on the
-/// first <see cref="Listen(Action)"/>; a notification copies the listeners into a pooled scratch array so that
-/// listeners may subscribe or unsubscribe while it runs.
+/// first <see cref="Listen(Action)"/>. Listeners may subscribe or unsubscribe while a notification runs: the
+/// running pass calls the listeners registered when it started.
 /// </summary>
 public abstract class MutableBase : IMutable
 {
-    private List<Action>? parameterlessListeners;
+    private ListenerList<Action> parameterlessListeners;
 
     public void Listen(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        (parameterlessListeners ??= []).Add(listener);
+        parameterlessListeners.Add(listener);
     }
 
-    public void Forget(Action listener) => parameterlessListeners?.Remove(listener);
+    public void Forget(Action listener) => parameterlessListeners.Remove(listener);
+
+    /// <summary>Whether any parameterless listener is registered.</summary>
+    protected bool HasParameterlessListeners => parameterlessListeners.Items is { Count: > 0 };
 
     /// <summary>Calls every parameterless listener; a listener that throws is logged and the next one runs.</summary>
-    public void Notify() => Dispatch(parameterlessListeners);
-
-    private static void Dispatch(List<Action>? list)
+    public void Notify()
     {
+        var list = parameterlessListeners.BeginPass();
         if (list is null) return;
-        var count = list.Count;
-        if (count == 0) return;
-        var scratch = ArrayPool<Action>.Shared.Rent(count);
-        list.CopyTo(0, scratch, 0, count);
-        for (var i = 0; i < count; i++)
+        // the walked list is never changed while walked (a change replaces it by a copy first); a pass that
+        // never ends would only make the next change copy the list once more
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (var i = 0; i < span.Length; i++)
         {
-            try { scratch[i](); }
-            catch (Exception e) { Log.Exception(e); }
+            try { span[i](); }
+            catch (Exception e) { ListenerList<Action>.LogFailure(e); }
         }
-        ArrayPool<Action>.Shared.Return(scratch);
+        parameterlessListeners.EndPass(list);
     }
 }

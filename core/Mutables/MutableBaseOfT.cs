@@ -1,6 +1,3 @@
-using System.Buffers;
-using Engine.Logging;
-
 namespace Core.Mutables;
 
 /// <summary>
@@ -9,31 +6,30 @@ namespace Core.Mutables;
 /// </summary>
 public class MutableBase<T> : MutableBase, IMutable<T>
 {
-    private List<Action<T>>? parameterListeners;
+    private ListenerList<Action<T>> parameterListeners;
 
     public void Listen(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        (parameterListeners ??= []).Add(listener);
+        parameterListeners.Add(listener);
     }
 
-    public void Forget(Action<T> listener) => parameterListeners?.Remove(listener);
+    public void Forget(Action<T> listener) => parameterListeners.Remove(listener);
 
     /// <summary>Calls the parameterless listeners, then every typed listener with <paramref name="value"/>.</summary>
     public void Notify(T value)
     {
-        Notify();
-        var list = parameterListeners;
+        if (HasParameterlessListeners) Notify();
+        var list = parameterListeners.BeginPass();
         if (list is null) return;
-        var count = list.Count;
-        if (count == 0) return;
-        var scratch = ArrayPool<Action<T>>.Shared.Rent(count);
-        list.CopyTo(0, scratch, 0, count);
-        for (var i = 0; i < count; i++)
+        // the walked list is never changed while walked (a change replaces it by a copy first); a pass that
+        // never ends would only make the next change copy the list once more
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (var i = 0; i < span.Length; i++)
         {
-            try { scratch[i](value); }
-            catch (Exception e) { Log.Exception(e); }
+            try { span[i](value); }
+            catch (Exception e) { ListenerList<Action<T>>.LogFailure(e); }
         }
-        ArrayPool<Action<T>>.Shared.Return(scratch);
+        parameterListeners.EndPass(list);
     }
 }

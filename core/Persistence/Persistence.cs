@@ -11,6 +11,14 @@ namespace Core.Persistence;
 public sealed class Persistence : IAsyncStartable
 {
     private readonly Mutable<Snapshot?> snapshot = new();
+
+    // the built-in kinds are always there, whether or not start-up registered them already
+    static Persistence()
+    {
+        SerializerJson.Register();
+        StorageLocal.Register();
+    }
+
     private readonly List<Storage> storages = [];
 
     public Persistence(IPersistenceConfig config)

@@ -15,11 +15,5 @@ public sealed class PersistenceConfigAsset : DataAsset, IPersistenceConfig
 
     public IReadOnlyList<string> StateTypeNames => stateTypeNames;
 
-    protected override void OnEnable()
-    {
-        // the built-in serializer and storage kinds, so that the default configuration can be created
-        SerializerJson.Register();
-        StorageLocal.Register();
-        PersistenceConfigUtility.RegisterStates(this);
-    }
+    protected override void OnEnable() => PersistenceConfigUtility.RegisterStates(this);
 }

@@ -21,7 +21,7 @@ public sealed class SerializerJson : Serializer
 
     private readonly JsonSerializerOptions options;
     private readonly JsonWriterOptions writerOptions;
-    private readonly Stack<ArrayBufferWriter<byte>> writeBuffers = new();
+    private readonly Stack<WriteBuffer> writeBuffers = new();
     private readonly Stack<ArrayBufferWriter<byte>> readBuffers = new();
 
     public SerializerJson(SerializerJsonConfig config)
@@ -67,26 +67,26 @@ public sealed class SerializerJson : Serializer
     /// <summary>The JSON text of the state, produced at once.</summary>
     public byte[] ToUtf8(State source)
     {
-        var buffer = RentBuffer(writeBuffers);
+        var buffer = RentWriteBuffer();
         try
         {
             Write(source, buffer);
-            return buffer.WrittenSpan.ToArray();
+            return buffer.Bytes.WrittenSpan.ToArray();
         }
-        finally { ReturnBuffer(writeBuffers, buffer); }
+        finally { ReturnWriteBuffer(buffer); }
     }
 
     public override async ValueTask Serialize(State source, Stream destination, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(destination);
-        var buffer = RentBuffer(writeBuffers);
+        var buffer = RentWriteBuffer();
         try
         {
             Write(source, buffer);
-            await destination.WriteAsync(buffer.WrittenMemory, cancellationToken);
+            await destination.WriteAsync(buffer.Bytes.WrittenMemory, cancellationToken);
         }
-        finally { ReturnBuffer(writeBuffers, buffer); }
+        finally { ReturnWriteBuffer(buffer); }
     }
 
     public override ValueTask Deserialize(Stream source, State destination, CancellationToken cancellationToken)
@@ -123,12 +123,30 @@ public sealed class SerializerJson : Serializer
         finally { populateTarget = previous; }
     }
 
-    private void Write(State source, ArrayBufferWriter<byte> buffer)
+    private void Write(State source, WriteBuffer buffer)
     {
-        using var writer = new Utf8JsonWriter(buffer, writerOptions);
-        JsonSerializer.Serialize(writer, source, source.GetType(), options);
-        writer.Flush();
+        buffer.Writer.Reset(buffer.Bytes);
+        JsonSerializer.Serialize(buffer.Writer, source, source.GetType(), options);
+        buffer.Writer.Flush();
     }
+
+    private WriteBuffer RentWriteBuffer()
+    {
+        lock (writeBuffers)
+            if (writeBuffers.Count > 0) return writeBuffers.Pop();
+        var bytes = new ArrayBufferWriter<byte>(InitialBufferCapacity);
+        return new WriteBuffer(bytes, new Utf8JsonWriter(bytes, writerOptions));
+    }
+
+    private void ReturnWriteBuffer(WriteBuffer buffer)
+    {
+        // a huge state must not pin a huge buffer for the rest of the run
+        if (buffer.Bytes.Capacity > 1024 * 1024) return;
+        buffer.Bytes.ResetWrittenCount();
+        lock (writeBuffers) writeBuffers.Push(buffer);
+    }
+
+    private sealed record WriteBuffer(ArrayBufferWriter<byte> Bytes, Utf8JsonWriter Writer);
 
     private static ArrayBufferWriter<byte> RentBuffer(Stack<ArrayBufferWriter<byte>> pool)
     {

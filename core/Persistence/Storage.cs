@@ -1,5 +1,6 @@
 using Core.Mutables;
-using Core.Utility;
+using Engine.Logging;
+using Engine.Tasks;
 
 namespace Core.Persistence;
 
@@ -34,20 +35,27 @@ public abstract class Storage
     {
         try
         {
-            Snapshot.Value = await LoadAsync(cancellationToken);
+            var snapshot = await LoadAsync(cancellationToken);
+            Snapshot.Value = snapshot;
             var interval = SaveInterval;
-            var snapshot = Snapshot.Value;
-            Func<bool> hasDirty = () => snapshot.IsDirty(Index);
             while (!cancellationToken.IsCancellationRequested)
             {
-                if (interval > TimeSpan.Zero) await FrameWaits.DelayUnscaled(interval, cancellationToken);
+                if (interval > TimeSpan.Zero) await FrameTasks.Delay(interval, ignoreTimeScale: true, token: cancellationToken);
                 // without an interval every cycle waits for a frame end, so a save that keeps failing cannot spin
-                if (interval <= TimeSpan.Zero || !hasDirty()) await FrameWaits.UntilEndOfFrame(hasDirty, cancellationToken);
+                else await FrameTasks.EndOfFrame(cancellationToken);
+                if (!snapshot.IsDirty(Index))
+                    await FrameTasks.WaitUntil((snapshot, Index), static s => s.snapshot.IsDirty(s.Index), FrameMoment.EndOfFrame, cancellationToken);
                 await SaveAsync(snapshot, cancellationToken);
             }
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
+        }
+        catch (Exception e)
+        {
+            // said at once: the other storages keep the service's start running until the end of the run
+            Log.Exception(e, $"Storage {Index} ({GetType().Name}) stopped");
+            throw;
         }
     }
 }

@@ -14,6 +14,7 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
 
     private static readonly Stack<List<KeyValuePair<StateName, State>>> ListPool = new();
     private static readonly Stack<List<Pending>> PendingPool = new();
+    private static readonly char[] InvalidNameChars = [.. Path.GetInvalidFileNameChars(), '/', '\\'];
     private static bool registered;
 
     private readonly Dictionary<State, FilePaths> filePaths = new(ReferenceEqualityComparer.Instance);
@@ -126,6 +127,8 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
                 buffer.SetLength(0);
                 try
                 {
+                    if (name.FullName.Length == 0 || name.FullName.IndexOfAny(InvalidNameChars) >= 0)
+                        throw new InvalidOperationException($"The state name '{name.FullName}' cannot be a file name.");
                     state.UnsetDirty(Index);
                     await Serializer.Serialize(state, buffer, cancellationToken);
                     written.Add(new Pending(state, paths, buffer));
@@ -173,7 +176,6 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
             {
                 stream.SetLength(0);
                 await stream.WriteAsync(item.Buffer.GetBuffer().AsMemory(0, (int)item.Buffer.Length), cancellationToken).ConfigureAwait(false);
-                await stream.FlushAsync(cancellationToken).ConfigureAwait(false);
             }
             temporaryComplete = true;
             if (files.Exists(paths.Target)) files.Replace(paths.Temporary, paths.Target, paths.Backup);

@@ -1,22 +1,18 @@
 using Core.Conditions;
 using Core.Mutables;
+using Engine.Injection;
 
 namespace Core.Tests.Conditions;
 
 public class ConditionTests
 {
-    private static readonly IServiceProvider Container = new EmptyContainer();
-
-    private sealed class EmptyContainer : IServiceProvider
-    {
-        public object? GetService(Type serviceType) => null;
-    }
+    private static readonly IResolver Container = DependencyScope.Build(new ScopeBuilder("conditions"));
 
     /// <summary>A settable leaf condition that counts its initializations.</summary>
     private sealed class Switch : ConditionBase
     {
         public int Inits;
-        public override void Init(IServiceProvider container) => Inits++;
+        public override void Init(IResolver container) => Inits++;
         public void Set(bool value) => Value = value;
     }
 

@@ -1,5 +1,6 @@
 using Core.Disposables;
 using Engine;
+using Engine.Injection;
 using Engine.Loop;
 using Engine.Scenes;
 
@@ -75,5 +76,33 @@ public class DisposableUtilityTests
         EngineObject.DestroyImmediate(instance.SceneObject);
         handle.Dispose();
         Assert.Equal(0, instance.Disposals);
+    }
+
+    public sealed class Service;
+
+    private sealed class Injected : Behaviour
+    {
+        [Inject] public Service? Service = null;
+        public Service? SeenInAwake;
+        protected override void Awake() => SeenInAwake = Service;
+    }
+
+    [Fact]
+    public void InstantiatedThroughTheContainerTheCloneIsInjectedBeforeAwake()
+    {
+        using var host = new TestHost();
+        var builder = new ScopeBuilder("scene");
+        var service = new Service();
+        builder.RegisterInstance(service);
+        using var scope = DependencyScope.Build(builder);
+        var template = SceneObject.CreateTemplate("Injected").AddComponent<Injected>();
+        var parent = new SceneObject("Parent");
+        var handle = DisposableUtility.InstantiateDisposable(scope, template, parent.Transform);
+        Assert.Same(service, handle.Value!.SeenInAwake);
+        Assert.Same(parent.Transform, handle.Value.Transform.Parent);
+        var instance = handle.Value;
+        handle.Dispose();
+        host.Step();
+        Assert.True(instance.SceneObject.IsDestroyed);
     }
 }

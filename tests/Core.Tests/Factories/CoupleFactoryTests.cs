@@ -1,4 +1,5 @@
 using Core.Factories;
+using Engine.Injection;
 using Engine.Logging;
 
 namespace Core.Tests.Factories;
@@ -47,5 +48,65 @@ public class CoupleFactoryTests
         Assert.Same(plain, made.Config);
         Assert.False(CoupleFactory<BaseConfig, MadeFromConfig>.TryResolve(new DerivedConfig(), out _));
         Assert.Empty(log.Messages);
+    }
+
+    public abstract class BrokerConfig;
+    public sealed class CoinsConfig : BrokerConfig;
+    public sealed class GemsConfig : BrokerConfig;
+    public sealed class UnknownConfig : BrokerConfig;
+    public interface IBroker { BrokerConfig Config { get; } }
+    public sealed class Clock;
+    public sealed class CoinsBroker(CoinsConfig config, Clock clock) : IBroker
+    {
+        public BrokerConfig Config { get; } = config;
+        public Clock Clock { get; } = clock;
+    }
+    public sealed class GemsBroker(BrokerConfig config) : IBroker { public BrokerConfig Config { get; } = config; }
+
+    static CoupleFactoryTests()
+    {
+        CoupleFactory<BrokerConfig, IBroker>.Register<CoinsConfig, CoinsBroker>();
+        CoupleFactory<BrokerConfig, IBroker>.Register<GemsConfig, GemsBroker>();
+    }
+
+    private static DependencyScope Scene()
+    {
+        var builder = new ScopeBuilder("scene");
+        builder.RegisterInstance(new Clock());
+        builder.RegisterCoupleFactory<BrokerConfig, IBroker>(Lifetime.Transient);
+        return DependencyScope.Build(builder);
+    }
+
+    [Fact]
+    public void ContainerBuildsTheClassCoupledWithTheConfigurationWithItInjected()
+    {
+        using var scene = Scene();
+        var coins = new CoinsConfig();
+        Assert.True(CoupleFactory<BrokerConfig, IBroker>.TryResolve(scene, coins, out var broker));
+        var built = Assert.IsType<CoinsBroker>(broker);
+        Assert.Same(coins, built.Config);
+        Assert.Same(scene.Resolve<Clock>(), built.Clock);
+        var gems = new GemsConfig();
+        Assert.True(CoupleFactory<BrokerConfig, IBroker>.TryResolve(scene, gems, out var other));
+        Assert.Same(gems, Assert.IsType<GemsBroker>(other).Config);
+    }
+
+    [Fact]
+    public void ContainerResolutionWithoutACoupleIsLoggedAndFails()
+    {
+        using var scene = Scene();
+        using var log = new CapturingLogSink();
+        Assert.False(CoupleFactory<BrokerConfig, IBroker>.TryResolve(scene, new UnknownConfig(), out var broker));
+        Assert.Null(broker);
+        Assert.Single(log.Exceptions);
+    }
+
+    [Fact]
+    public void SecondContainerCoupleForAClassIsLogged()
+    {
+        using var log = new CapturingLogSink();
+        CoupleFactory<BrokerConfig, IBroker>.Register<CoinsConfig, GemsBroker>();
+        Assert.Equal([$"Couple key {typeof(CoinsConfig)} is already registered"], log.Errors);
+        Assert.Equal(typeof(CoinsBroker), CoupleFactory<BrokerConfig, IBroker>.ConcreteTypes[typeof(CoinsConfig)]);
     }
 }

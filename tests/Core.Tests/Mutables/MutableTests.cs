@@ -135,4 +135,44 @@ public class MutableTests
         int converted = new Mutable<int>(7);
         Assert.Equal(7, converted);
     }
+
+    private sealed class Receiver
+    {
+        public int Calls;
+        public void OnChange(int _) => Calls++;
+    }
+
+    [Fact]
+    public void ForgetMatchesListenersBoundToTheSameReceiverAndOperation()
+    {
+        var value = new Mutable<int>();
+        var a = new Receiver();
+        var b = new Receiver();
+        value.Listen(a.OnChange);
+        value.Listen(b.OnChange);
+        value.Forget(a.OnChange);
+        value.Value = 1;
+        Assert.Equal((0, 1), (a.Calls, b.Calls));
+    }
+
+    [Fact]
+    public void ChangesDuringNestedPassesKeepEveryPassOnItsOwnListeners()
+    {
+        var value = new Mutable<int>();
+        var calls = new List<string>();
+        Action<int> third = v => calls.Add("third " + v);
+        value.Listen((int v) =>
+        {
+            calls.Add("first " + v);
+            if (v == 1) value.Value = 2;
+            if (v == 2) value.Forget(third);
+        });
+        value.Listen((int v) => calls.Add("second " + v));
+        value.Listen(third);
+        value.Value = 1;
+        Assert.Equal(["first 1", "first 2", "second 2", "third 2", "second 1", "third 1"], calls);
+        calls.Clear();
+        value.Value = 3;
+        Assert.Equal(["first 3", "second 3"], calls);
+    }
 }

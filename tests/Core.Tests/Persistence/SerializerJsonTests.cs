@@ -106,4 +106,31 @@ public class SerializerJsonTests
         await serializer.Deserialize(stream, read, CancellationToken.None);
         Assert.Equal(["A", "B"], read.owned!);
     }
+
+    [Theory]
+    [InlineData(false, "{\"owned\":[\"\\u003Cb\\u003E\\u00E9\"]}")]
+    [InlineData(true, "{\"owned\":[\"<b>\u00e9\"]}")]
+    public void SimplifiedSyntaxEscapesLess(bool simplify, string expected)
+    {
+        var serializer = new SerializerJson(new SerializerJsonConfig { simplify = simplify });
+        var json = Write(serializer, new ScenesState { owned = ["<b>\u00e9"] });
+        Assert.Equal(expected, json);
+        var read = new ScenesState();
+        serializer.Read(Encoding.UTF8.GetBytes(json), read);
+        Assert.Equal("<b>\u00e9", Assert.Single(read.owned!));
+    }
+
+    [Theory]
+    [InlineData(BuildMode.None, true, false)]
+    [InlineData(BuildMode.Debug, true, true)]
+    [InlineData(BuildMode.Debug, false, false)]
+    [InlineData(BuildMode.Release, false, true)]
+    [InlineData(BuildMode.Debug | BuildMode.Release, false, true)]
+    public void PrettyPrintingFollowsTheRunningBuildKind(BuildMode mode, bool development, bool expected)
+    {
+        var previous = Engine.Device.Application.IsDevelopmentBuild;
+        Engine.Device.Application.IsDevelopmentBuild = development;
+        try { Assert.Equal(expected, new SerializerJsonConfig { prettyPrint = mode }.PrettyPrint); }
+        finally { Engine.Device.Application.IsDevelopmentBuild = previous; }
+    }
 }

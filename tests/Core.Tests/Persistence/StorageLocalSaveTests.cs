@@ -147,4 +147,18 @@ public class StorageLocalSaveTests : IDisposable
         Assert.True(File.Exists(folder.File("Scene-Zone-2.save")));
         Assert.Equal("{", Encoding.UTF8.GetString(File.ReadAllBytes(folder.File("Progress.save")))[..1]);
     }
+
+    [Fact]
+    public void AStateNameThatIsNoFileNameIsLoggedAndNeverWrittenOutsideTheFolder()
+    {
+        var state = new SceneState();
+        var snapshot = new Snapshot([new(new StateName("Scene", "../escape"), state)]);
+        state.SetDirty();
+        using var log = new CapturingLogSink();
+        Save(Storage(), snapshot);
+        Assert.Single(log.Errors);
+        Assert.Equal("The state name 'Scene-../escape' cannot be a file name.", Assert.Single(log.Exceptions).Message);
+        Assert.True(state.IsDirty(0));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(folder.Path)!, "escape*"));
+    }
 }

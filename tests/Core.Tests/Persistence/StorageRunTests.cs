@@ -71,4 +71,17 @@ public class StorageRunTests
         Assert.Equal(5, attempts);
         Assert.Equal(5, log.Errors.Count);
     }
+
+    [Fact]
+    public void AFolderThatCannotBeListedEndsTheRunWithoutASnapshot()
+    {
+        using var host = new TestHost();
+        var files = new MemoryFileSystem { BeforeOperation = (operation, _) => { if (operation == "list") throw new UnauthorizedAccessException("denied"); } };
+        using var log = new Engine.Logging.CapturingLogSink();
+        var storage = Storage(files, 0);
+        var run = storage.RunAsync(CancellationToken.None);
+        Assert.True(run.IsFaulted);
+        Assert.Null(storage.Snapshot.Value);
+        Assert.Equal(["Storage 0 (StorageLocal) stopped"], log.Messages);
+    }
 }

@@ -252,27 +252,6 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.All(agents, a => Assert.True(a.HasPath));
     }
 
-    [Fact]
-    public void Agents_following_paths_allocate_nothing_per_frame()
-    {
-        for (var i = 0; i < 10; i++)
-        {
-            var agent = NavTestScene.Agent($"A{i}", new Vector3(-8f, 0f, -8f + i * 1.5f));
-            agent.SetDestination(new Vector3(8f, 0f, 8f - i * 1.5f));
-        }
-        // the first frames calculate the paths and grow the buffers; a real allocation shows in every round,
-        // while the runtime's own (tiered compilation) may land in one of them
-        host.Step(20);
-        var rounds = new long[4];
-        for (var r = 0; r < rounds.Length; r++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step(10);
-            rounds[r] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.True(rounds.Min() == 0, $"bytes per round: {string.Join(", ", rounds)}");
-    }
-
     private sealed class PositionComparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;

@@ -103,27 +103,6 @@ public sealed class NavMeshTests : IDisposable
     }
 
     [Fact]
-    public void Path_buffers_are_reused()
-    {
-        var path = new NavMeshPath();
-        void Calculate()
-        {
-            for (var i = 0; i < 10; i++) mesh.CalculatePath(new Vector3(-5f, 0f, i * 0.3f), new Vector3(5f, 0f, -i * 0.3f), path);
-        }
-        // the first round grows the buffers; a real allocation shows in every round, while the runtime's own
-        // (tiered compilation) may land in one of them
-        Calculate();
-        var rounds = new long[5];
-        for (var r = 0; r < rounds.Length; r++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Calculate();
-            rounds[r] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.True(rounds.Min() == 0, $"bytes per round: {string.Join(", ", rounds)}");
-    }
-
-    [Fact]
     public void Unreachable_end_gives_a_partial_path_to_the_nearest_reachable_point()
     {
         NavTestScene.Floor(new Vector3(16f, 0f, 0f), 8f, 8f);

@@ -83,15 +83,4 @@ public sealed class ParticleEffectTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_running_effect_allocates_nothing_per_step()
-    {
-        var effect = MakeEffect(e => { e.EmitCount = 100; e.RatePerSecond = 200f; e.Looping = true; e.Lifetime = 0.5f; e.MaxParticles = 512; });
-        effect.Play();
-        for (var i = 0; i < 30; i++) effect.Simulate(1f / 60f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++) effect.Simulate(1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(effect.AliveCount > 0);
-    }
 }

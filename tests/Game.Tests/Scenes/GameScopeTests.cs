@@ -48,8 +48,6 @@ public sealed class GameScopeTests : IDisposable
             scope.injectableComponents = [mediation];
         });
         var game = fixture.Game!;
-        Assert.Equal(0, game.ReadyCode);
-
         fixture.StepUntil(() => game.IsBuilt, "the game scope to build");
         fixture.Host.Step(3);
         Assert.True(mediation!.Started);

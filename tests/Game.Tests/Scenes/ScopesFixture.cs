@@ -23,28 +23,30 @@ internal sealed class ScopesFixture : IDisposable
 
     public ScenesInfo? Scenes { get; private set; }
 
-    /// <summary>Builds the scopes over a build list of a boot scene and the given gameplay scenes.</summary>
+    /// <summary>
+    /// Builds the scopes in a first scene over a build list of that scene and the given gameplay scenes. Like the
+    /// game, the scene is built inside a frame, so the scopes' tasks start on the frame loop's context.
+    /// </summary>
     public void Start(IPropertyTree config, string[]? gameplayScenes = null, Action<GameScope>? configure = null)
     {
         Directory.CreateDirectory(Folder);
-        var build = new List<SceneBuilder> { SceneBuilder.FromAction("Scenes/Boot.scene", _ => { }) };
+        var build = new List<SceneBuilder> { SceneBuilder.FromAction("Scenes/Boot.scene", _ => CreateScopes(config, configure)) };
         foreach (var name in gameplayScenes ?? ["Gameplay"])
             build.Add(SceneBuilder.FromAction($"Scenes/{name}.scene", _ => new SceneObject(name + " root")));
         Host.Runtime.Scenes.SetBuildList(build);
+        Host.Runtime.Scenes.LoadSceneAsync(0, additive: true);
+        Host.Step();
+    }
+
+    private void CreateScopes(IPropertyTree config, Action<GameScope>? configure)
+    {
         Scenes = DataAsset.Create<ScenesInfo>(s => { s.firstGameplaySceneIndex = 1; s.preloadScenesCount = 2; });
         var persistence = DataAsset.Create<PersistenceConfigAsset>(p => p.stateTypeNames = [typeof(ScenesState).FullName!, typeof(Core.Variants.VariantsState).FullName!]);
-        // the data scope builds on creation: give it its assets first
-        var dataObject = new SceneObject("DataScope");
-        dataObject.SetActive(false);
-        Data = dataObject.AddComponent<DataScope>();
+        Data = new SceneObject("DataScope").AddComponent<DataScope>();
         Data.injectableAssets = [persistence, (DataAsset)config, Scenes, DataAsset.Create<AdvertisementsInfo>()];
-        dataObject.SetActive(true);
-        var gameObject = new SceneObject("GameScope");
-        gameObject.SetActive(false);
-        Game = gameObject.AddComponent<GameScope>();
+        Game = new SceneObject("GameScope").AddComponent<GameScope>();
         Game.Parent = Data;
         configure?.Invoke(Game);
-        gameObject.SetActive(true);
     }
 
     /// <summary>Steps frames until the condition holds (save files and fetches finish on worker threads).</summary>
