@@ -24,20 +24,19 @@ public static class GameRunner
             return ExitNoDisplay;
         }
 
-        var dataPath = DataFolder.Resolve(options.DataDirectory);
-        FileLogSink? file = null;
         var console = new ConsoleLogSink();
         Log.AddSink(console);
+        FileLogSink? file = null;
+        string dataPath;
         try
         {
-            DataFolder.Ensure(dataPath);
-            Application.PersistentDataPath = dataPath;
+            dataPath = DataFolders.PreparePersistentDataPath(options.DataDirectory);
             file = new FileLogSink(Path.Combine(dataPath, "heapsweep.log"));
             Log.AddSink(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The data folder {dataPath} cannot be used: {e.Message}");
+            Log.Error($"The data folder cannot be used: {e.Message}");
             Log.RemoveSink(console);
             return ExitFailure;
         }
