@@ -29,6 +29,16 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_made_ends_the_run_with_an_error()
+    {
+        var blocker = Path.Combine(folder, "a-file");
+        File.WriteAllText(blocker, "not a folder");
+        var result = GameProcess.Run(["--headless", "--frames", "1", "--data-dir", Path.Combine(blocker, "data")]);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("[ERROR] The data folder cannot be used:", result.Error);
+    }
+
+    [Fact]
     public void Help_lists_the_options()
     {
         var result = GameProcess.Run(["--help"]);
