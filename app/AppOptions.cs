@@ -13,6 +13,40 @@ public sealed record AppOptions
     /// <summary>The frame-time soak: the demo with many shapes and widgets, drawn as fast as possible, then a report.</summary>
     public bool Soak { get; init; }
 
+    /// <summary>Show the renderer's demo scene instead of the game.</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>Remote addresses of configuration tables by table name (--config-url NAME=URL).</summary>
+    public IReadOnlyDictionary<string, string> ConfigUrls { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>Parses "NAME=URL"; the address must be an absolute http or https address.</summary>
+    public static bool TryParseConfigUrl(string text, out string name, out string url, out string error)
+    {
+        var split = text.IndexOf('=');
+        name = split > 0 ? text[..split].Trim() : string.Empty;
+        url = split > 0 ? text[(split + 1)..].Trim() : string.Empty;
+        if (name.Length == 0 || url.Length == 0)
+        {
+            error = $"'{text}' is not a table address; write it as NAME=URL, for example player=https://example.org/player.tsv.";
+            return false;
+        }
+        if (!Engine.Device.WebRequests.TryValidate(url, out _, out var refusal))
+        {
+            error = refusal;
+            return false;
+        }
+        error = string.Empty;
+        return true;
+    }
+
+    public static IReadOnlyDictionary<string, string> ParseConfigUrls(IEnumerable<string> texts)
+    {
+        var urls = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var text in texts)
+            if (TryParseConfigUrl(text, out var name, out var url, out _)) urls[name] = url;
+        return urls;
+    }
+
     /// <summary>Parses "WxH" (for example "1280x720"); sizes from 320×240 to 7680×4320.</summary>
     public static bool TryParseWindowSize(string text, out int width, out int height, out string error)
     {

@@ -1,4 +1,5 @@
 using App.Demo;
+using Content;
 using Engine.Device;
 using Engine.Logging;
 using Engine.Loop;
@@ -45,7 +46,8 @@ public static class GameRunner
         {
             Log.Info($"Heapsweep {Application.Version}: data in {dataPath}");
             using var runtime = new Runtime();
-            DemoScene.Build(options.Soak ? SoakShapes : 0, options.Soak ? SoakWidgets - DemoHud.BaseWidgets : 0);
+            if (options.Demo || options.Soak) DemoScene.Build(options.Soak ? SoakShapes : 0, options.Soak ? SoakWidgets - DemoHud.BaseWidgets : 0);
+            else GameContent.Start(runtime, new ContentOptions { ConfigUrls = options.ConfigUrls });
             return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
         }
         catch (Exception e)

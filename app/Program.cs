@@ -44,9 +44,25 @@ public static class Program
             Description = "Frame-time soak: the demo with 300 extra shapes and 50 widgets, drawn as fast as possible; prints the average frame time and the bytes allocated per frame.",
         };
 
+        var demo = new Option<bool>("--demo")
+        {
+            Description = "Show the renderer's demo scene instead of the game.",
+        };
+        var configUrl = new Option<string[]>("--config-url")
+        {
+            Description = "Fetch the configuration table NAME from URL (http or https) for this run; may be given several times.",
+            HelpName = "NAME=URL",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        configUrl.Validators.Add(result =>
+        {
+            foreach (var text in result.GetValueOrDefault<string[]>() ?? [])
+                if (!AppOptions.TryParseConfigUrl(text, out _, out _, out var error)) result.AddError(error);
+        });
+
         var root = new RootCommand("Heapsweep: clean up the garbage heaps.")
         {
-            dataDir, headless, frames, screenshot, window, soak,
+            dataDir, headless, frames, screenshot, window, soak, demo, configUrl,
         };
         root.Validators.Add(result =>
         {
@@ -65,6 +81,8 @@ public static class Program
                 WindowWidth = width,
                 WindowHeight = height,
                 Soak = parse.GetValue(soak),
+                Demo = parse.GetValue(demo),
+                ConfigUrls = AppOptions.ParseConfigUrls(parse.GetValue(configUrl) ?? []),
             };
             return GameRunner.Run(options);
         });

@@ -35,11 +35,26 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         renderer.Shape = PrimitiveShape.Plane;
         renderer.CastShadow = false;
         renderer.Material.Color = Grass;
-        renderer.Material.SetFloat(KnownProperties.Pattern, 0.35f);
         var floor = new SceneObject("Floor", ground.Transform);
         floor.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
 
+        // placeholders of the player and two garbage heaps until their behaviours arrive
+        Shape("Player", PrimitiveShape.Capsule, new Vector3(0f, 1f, 0f), new Vector3(0.8f), new Color(0.95f, 0.78f, 0.2f));
+        Shape("Heap1", PrimitiveShape.Sphere, new Vector3(-6f, 0f, 5f), new Vector3(4f, 2f, 4f), new Color(0.55f, 0.45f, 0.35f));
+        Shape("Heap2", PrimitiveShape.Sphere, new Vector3(6f, 0f, 6f), new Vector3(5f, 2.4f, 5f), new Color(0.5f, 0.52f, 0.42f));
+        Shape("Converter", PrimitiveShape.Cube, new Vector3(0f, 1f, -5f), new Vector3(3f, 2f, 2f), new Color(0.25f, 0.45f, 0.8f));
+
         yield return 1f;
+    }
+
+    private static void Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = position;
+        obj.Transform.LocalScale = scale;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Shape = shape;
+        renderer.Material.Color = color;
     }
 }
