@@ -43,7 +43,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var result = GameProcess.Run(["--help"]);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--window", "--soak" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--window", "--soak", "--demo", "--config-url" })
             Assert.Contains(option, result.Output);
     }
 
@@ -52,6 +52,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--window", "big", "'big' is not a window size; write it as WxH, for example 1280x720.")]
     [InlineData("--frames", "0", "--frames must be at least 1.")]
     [InlineData("--screenshot", "x.png", "--screenshot needs a window; it cannot be used with --headless.")]
+    [InlineData("--config-url", "player", "'player' is not a table address; write it as NAME=URL, for example player=https://example.org/player.tsv.")]
+    [InlineData("--config-url", "player=file:///etc/passwd", "Refused to request 'file:///etc/passwd': only http and https addresses are requested.")]
     public void Bad_options_are_refused_with_a_reason(string option, string value, string message)
     {
         var result = GameProcess.Run(["--headless", option, value, "--data-dir", folder]);

@@ -32,7 +32,7 @@ public sealed class ScreenshotTests : IDisposable
     public void The_window_draws_the_lit_scene_the_right_way_round()
     {
         var png = Path.Combine(folder, "shot.png");
-        var result = GameProcess.Run(["--frames", "120", "--screenshot", png, "--data-dir", Path.Combine(folder, "data")]);
+        var result = GameProcess.Run(["--demo", "--frames", "120", "--screenshot", png, "--data-dir", Path.Combine(folder, "data")]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         var image = PngImage.Load(png);
         Assert.Equal(1280, image.Width);
