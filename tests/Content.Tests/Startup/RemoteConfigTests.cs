@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using Content;
+using Core.PropertyTree;
+using Engine.Device;
+using Engine.Injection;
+using Engine.Logging;
+using Engine.Loop;
+using Game.Scenes;
+using Tests.Shared;
+
+namespace Content.Tests.Startup;
+
+public sealed class RemoteConfigTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "heapsweep-remote-" + Guid.NewGuid().ToString("N"));
+
+    public RemoteConfigTests()
+    {
+        Directory.CreateDirectory(folder);
+        Application.PersistentDataPath = folder;
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void A_table_given_a_remote_address_is_fetched_before_the_game_is_ready_and_replaces_the_authored_one()
+    {
+        using var log = new CapturingLogSink();
+        using var server = new LoopbackHttpServer(_ => ("200 OK", "text/tsv", "\tLevel 1\tLevel 2\nMoveSpeed\t9\t10\n"));
+        using var host = new TestHost();
+        GameContent.Start(host.Runtime, new ContentOptions
+        {
+            ConfigUrls = new Dictionary<string, string> { ["Player"] = server.Url("/player.tsv"), ["Missing"] = server.Url("/x") },
+        });
+
+        var watch = Stopwatch.StartNew();
+        GameScope? scope = null;
+        while (scope is not { IsReady: true })
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the game never got ready");
+            host.Step();
+            Thread.Sleep(1);
+            scope = LifetimeScope.Find<GameScope>();
+        }
+
+        var root = scope.Container!.Resolve<IPropertyTree>();
+        Assert.True(root.Has("player", "MoveSpeed", out var speed));
+        Assert.Equal([9d, 10d], ((PropertyTreeNumbersList)speed).Value);
+        Assert.False(root.Has("player", "Power", out _));
+        Assert.Equal(["/player.tsv"], server.Requests);
+        Assert.Equal(["No configuration table is named Missing; its remote address is ignored."], log.Errors);
+    }
+}
