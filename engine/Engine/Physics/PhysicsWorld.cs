@@ -140,7 +140,10 @@ public sealed class PhysicsWorld : IDisposable
         if (disposed) return;
         SyncTransforms();
         PrepareKinematicMoves(step);
-        world.Step(step, false);
+        // without rigid bodies nothing moves by itself or meets anything: a full step would only scan the
+        // simulation's empty contact pairs, so only the broad phase follows the colliders moved since the last step
+        if (rigidbodies.Count > 0) world.Step(step, false);
+        else world.DynamicTree.Update(false, step);
         StepCount++;
         WriteBackBodies();
     }
