@@ -10,7 +10,7 @@ public sealed record AppOptions
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
 
-    /// <summary>The frame-time soak: the demo with many shapes and widgets, drawn as fast as possible, then a report.</summary>
+    /// <summary>The frame-time soak: the game (or, with <see cref="Demo"/>, the demo with many shapes and widgets), drawn as fast as possible, then a report.</summary>
     public bool Soak { get; init; }
 
     /// <summary>Show the renderer's demo scene instead of the game.</summary>

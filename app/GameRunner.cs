@@ -46,7 +46,7 @@ public static class GameRunner
         {
             Log.Info($"Heapsweep {Application.Version}: data in {dataPath}");
             using var runtime = new Runtime();
-            if (options.Demo || options.Soak) DemoScene.Build(options.Soak ? SoakShapes : 0, options.Soak ? SoakWidgets - DemoHud.BaseWidgets : 0);
+            if (options.Demo) DemoScene.Build(options.Soak ? SoakShapes : 0, options.Soak ? SoakWidgets - DemoHud.BaseWidgets : 0);
             else GameContent.Start(runtime, new ContentOptions { ConfigUrls = options.ConfigUrls });
             return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
         }
@@ -66,12 +66,16 @@ public static class GameRunner
         }
     }
 
+    /// <summary>What a soak run measures: the demo with its extra shapes and widgets, or the game's world.</summary>
+    private static string SoakSubject(AppOptions options) =>
+        options.Demo ? $"demo, {SoakShapes} extra shapes, {DemoScene.WidgetCount} widgets" : "game world";
+
     private static int RunHeadless(Runtime runtime, AppOptions options)
     {
         runtime.Audio.ReportNoDevice("headless run");
         var quit = false;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; quit = true; };
-        var soak = options.Soak ? new SoakMeter() : null;
+        var soak = options.Soak ? new SoakMeter { Subject = SoakSubject(options) } : null;
         var frames = 0;
         var limit = options.Frames ?? (options.Soak ? SoakMeter.DefaultFrames : int.MaxValue);
         while (frames < limit && !quit && !runtime.QuitRequested)
@@ -95,7 +99,7 @@ public static class GameRunner
         SoakMeter? soak = null;
         if (options.Soak)
         {
-            soak = new SoakMeter { WorkSeconds = () => host.LastFrameWorkSeconds };
+            soak = new SoakMeter { WorkSeconds = () => host.LastFrameWorkSeconds, Subject = SoakSubject(options) };
             frames ??= SoakMeter.DefaultFrames;
             host.FrameEnded += soak.EndFrame;
             host.FrameEnded += soak.BeginFrame;

@@ -41,7 +41,7 @@ public static class Program
         });
         var soak = new Option<bool>("--soak")
         {
-            Description = "Frame-time soak: the demo with 300 extra shapes and 50 widgets, drawn as fast as possible; prints the average frame time and the bytes allocated per frame.",
+            Description = "Frame-time soak of the game (with --demo: of the demo with 300 extra shapes and 50 widgets), drawn as fast as possible; prints the average frame time and the bytes allocated per frame.",
         };
 
         var demo = new Option<bool>("--demo")

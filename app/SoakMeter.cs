@@ -22,6 +22,9 @@ public sealed class SoakMeter
     private long framesWithAllocations;
     private double totalWorkSeconds;
 
+    /// <summary>What the run shows, named in the report.</summary>
+    public string Subject { get; init; } = "game world";
+
     /// <summary>Seconds of the last frame spent before the picture was handed to the display (null when headless).</summary>
     public Func<double>? WorkSeconds { get; init; }
 
@@ -53,7 +56,7 @@ public sealed class SoakMeter
             return;
         }
         Console.WriteLine(
-            $"Soak ({(headless ? "headless" : "window")}, {GameRunner.SoakShapes} extra shapes, {Demo.DemoScene.WidgetCount} widgets): " +
+            $"Soak ({(headless ? "headless" : "window")}, {Subject}): " +
             $"{measured} frames after {WarmUpFrames} warm-up frames; average frame {totalSeconds / measured * 1000:F3} ms, " +
             $"slowest {slowestSeconds * 1000:F3} ms, of which {totalWorkSeconds / measured * 1000:F3} ms before the buffer swap; allocated {(double)totalAllocated / measured:F1} bytes per frame " +
             $"({framesWithAllocations} frames allocated anything)");

@@ -38,6 +38,17 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("[ERROR] The data folder cannot be used:", result.Error);
     }
 
+    [Theory]
+    [InlineData(new[] { "--soak" }, "Soak (headless, game world): 100 frames after 300 warm-up frames; average frame ")]
+    [InlineData(new[] { "--soak", "--demo" }, "Soak (headless, demo, 300 extra shapes, 50 widgets): 100 frames after 300 warm-up frames; average frame ")]
+    public void A_soak_reports_the_frame_time_of_the_game_or_of_the_demo(string[] options, string report)
+    {
+        var result = GameProcess.Run([.. options, "--headless", "--frames", "400", "--data-dir", folder]);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains(report, result.Output);
+        Assert.Contains(" bytes per frame (", result.Output);
+    }
+
     [Fact]
     public void Help_lists_the_options()
     {
