@@ -34,7 +34,7 @@ public sealed class LoadingScreen : Behaviour
         if (loadingProgress != null) loadingProgress.Value = loading;
         if (loadingLabel is null) return;
         // the text changes only when the rounded percentage does
-        var percent = Math.Round(loading * 100.0);
+        var percent = Math.Round(loading * 100.0, MidpointRounding.AwayFromZero);
         if (percent == shownPercent) return;
         shownPercent = percent;
         loadingLabel.Text = loading.ToString("P0", CultureInfo.CurrentCulture);
