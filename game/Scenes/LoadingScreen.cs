@@ -23,6 +23,7 @@ public sealed class LoadingScreen : Behaviour
     private float loading;
     private float loadingRangeBegin;
     private float loadingRangeEnd;
+    private double shownPercent = double.NaN;
 
     /// <summary>The value shown, 0 to 1.</summary>
     public float Loading => loading;
@@ -31,7 +32,12 @@ public sealed class LoadingScreen : Behaviour
     {
         loading = loadingRangeBegin + (loadingRangeEnd - loadingRangeBegin) * progress;
         if (loadingProgress != null) loadingProgress.Value = loading;
-        if (loadingLabel != null) loadingLabel.Text = loading.ToString("P0", CultureInfo.CurrentCulture);
+        if (loadingLabel is null) return;
+        // the text changes only when the rounded percentage does
+        var percent = Math.Round(loading * 100.0, MidpointRounding.AwayFromZero);
+        if (percent == shownPercent) return;
+        shownPercent = percent;
+        loadingLabel.Text = loading.ToString("P0", CultureInfo.CurrentCulture);
     }
 
     /// <summary>The shown range becomes [current value, <paramref name="end"/>] (for authored events).</summary>
