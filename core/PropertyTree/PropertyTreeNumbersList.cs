@@ -30,9 +30,8 @@ public class PropertyTreeNumbersList : PropertyTree<List<double>>
             var lastNonBlank = -1;
             for (var i = 0; i < cells.Count; i++)
             {
-                var cell = cells[i];
-                if (PropertyCells.IsBlank(cell)) { values.Add(0); continue; }
-                if (!PropertyCells.TryParseNumber(cell, out var value)) return false;
+                if (PropertyCells.IsBlank(cells, i)) { values.Add(0); continue; }
+                if (!PropertyCells.TryParseNumber(cells, i, out var value)) return false;
                 values.Add(value);
                 lastNonBlank = i;
             }
