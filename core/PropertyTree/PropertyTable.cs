@@ -192,18 +192,21 @@ public static class PropertyTable
     private static string TooShort(string? rootId, int row, int line) =>
         string.Format(CultureInfo.InvariantCulture, "Table {0}: line {1} is too short for column {2}", rootId, row + 1, line + 1);
 
-    // ASCII symbol characters (for example + < = > ^ | ~ $) looked up in a mask; the rest asks the Unicode tables
-    private static readonly UInt128 AsciiSymbols = BuildAsciiSymbols();
+    // ASCII symbol characters (for example + < = > ^ | ~ $) looked up in two masks; the rest asks the Unicode tables
+    private static readonly ulong AsciiSymbolsLow = AsciiSymbols(0);
+    private static readonly ulong AsciiSymbolsHigh = AsciiSymbols(64);
 
-    private static UInt128 BuildAsciiSymbols()
+    private static ulong AsciiSymbols(int first)
     {
-        UInt128 mask = 0;
-        for (var c = 0; c < 128; c++)
-            if (IsUnicodeSymbol((char)c)) mask |= UInt128.One << c;
+        var mask = 0UL;
+        for (var c = 0; c < 64; c++)
+            if (IsUnicodeSymbol((char)(first + c))) mask |= 1UL << c;
         return mask;
     }
 
-    private static bool IsSymbol(char c) => c < 128 ? ((AsciiSymbols >> c) & UInt128.One) != 0 : IsUnicodeSymbol(c);
+    private static bool IsSymbol(char c) => c < 64 ? (AsciiSymbolsLow >> c & 1) != 0
+        : c < 128 ? (AsciiSymbolsHigh >> (c - 64) & 1) != 0
+        : IsUnicodeSymbol(c);
 
     private static bool IsUnicodeSymbol(char c) => char.GetUnicodeCategory(c) is
         UnicodeCategory.MathSymbol or UnicodeCategory.CurrencySymbol or UnicodeCategory.ModifierSymbol or UnicodeCategory.OtherSymbol;
@@ -338,11 +341,11 @@ public static class PropertyTable
                 var cellEnd = next < 0 ? end : start + next;
                 starts[cell] = start;
                 ends[cell] = cellEnd;
-                texts[cell] = null;
                 cell++;
                 if (next < 0) break;
                 start = cellEnd + 1;
             }
+            Array.Clear(texts, 0, cell);
             count = cell;
             return cell;
         }
