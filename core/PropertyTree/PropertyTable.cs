@@ -218,6 +218,10 @@ public static class PropertyTable
         private Entry[] stack = new Entry[8];
         private int count;
 
+        // while every leaf carries the id it was asked for and comes without children, every child list is sorted
+        // with distinct ids, so a name after the last child belongs at the end without a search
+        private bool sorted = true;
+
         /// <summary>Closes every key at <paramref name="depth"/> or deeper and pushes the parts of a non-blank key.</summary>
         public void PushKey(ReadOnlySpan<char> key, string? whole, int depth)
         {
@@ -248,7 +252,7 @@ public static class PropertyTable
                 if (PropertyCells.IsBlank(entry.Name)) continue;
                 if (entry.Node is null)
                 {
-                    var index = PropertyTreeUtility.BinarySearch(node, entry.Name);
+                    var index = Find(node, entry.Name);
                     if (index >= 0) entry.Node = node[index] as PropertyTree ?? new PropertyTree(entry.Name);
                     else
                     {
@@ -263,10 +267,20 @@ public static class PropertyTable
 
             ref var last = ref stack[count - 1];
             var leaf = tryParse(last.Name, values) as PropertyTree ?? new PropertyTree(last.Name);
-            var at = PropertyTreeUtility.BinarySearch(node, last.Name);
+            if (sorted && (leaf.Count > 0 || !ReferenceEquals(leaf.Id, last.Name) && PropertyTreeUtility.ComparePropertyTreeId(leaf.Id, last.Name) != 0)) sorted = false;
+            var at = Find(node, last.Name);
             if (at >= 0) Log.ErrorFormat("Path {0} duplicates", JoinNames());
             else node.Insert(~at, leaf);
             last.Node = leaf;
+        }
+
+        /// <summary>What <see cref="PropertyTreeUtility.BinarySearch"/> gives, at once for a name after the last child of a sorted list.</summary>
+        private int Find(PropertyTree node, string name)
+        {
+            var children = node.Count;
+            if (sorted && children > 0 && node[children - 1].Id is { } lastId
+                && string.Compare(lastId, name, StringComparison.OrdinalIgnoreCase) < 0) return ~children;
+            return PropertyTreeUtility.BinarySearch(node, name);
         }
 
         private string JoinNames()
