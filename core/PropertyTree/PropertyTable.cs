@@ -343,21 +343,23 @@ public static class PropertyTable
             row = null;
             offset = 0;
             var cell = 0;
-            while (true)
+            var line = source.AsSpan(start, end - start);
+            var cellStart = 0;
+            // cells are short: one plain pass over the line beats a search per cell
+            for (var i = 0; ; i++)
             {
+                if (i < line.Length && line[i] != separator) continue;
                 if (cell == starts.Length)
                 {
                     Array.Resize(ref starts, cell * 2);
                     Array.Resize(ref ends, cell * 2);
                     Array.Resize(ref texts, cell * 2);
                 }
-                var next = source.AsSpan(start, end - start).IndexOf(separator);
-                var cellEnd = next < 0 ? end : start + next;
-                starts[cell] = start;
-                ends[cell] = cellEnd;
+                starts[cell] = start + cellStart;
+                ends[cell] = start + i;
                 cell++;
-                if (next < 0) break;
-                start = cellEnd + 1;
+                if (i == line.Length) break;
+                cellStart = i + 1;
             }
             Array.Clear(texts, 0, cell);
             count = cell;
