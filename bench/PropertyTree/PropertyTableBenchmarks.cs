@@ -6,17 +6,25 @@ using nietras.SeparatedValues;
 
 namespace Bench.PropertyTree;
 
-/// <summary>Parsing a 10,000-row TSV table into a configuration tree, beside reading the same text into cells with Sep.</summary>
+/// <summary>
+/// Parsing a 10,000-row TSV table into a configuration tree, beside reading the same text into cells with Sep.
+/// With a key depth of 7 every cell of a row is a key (a chain of seven nodes per row); with 2 the header leaves two
+/// key columns blank and the five level columns are value cells read as numbers lists.
+/// </summary>
 [MemoryDiagnoser]
 public class PropertyTableBenchmarks
 {
     private static readonly IPropertyParser[] Parsers = [new PropertyTreeNumbersList.Parser(2), new PropertyTreeNumber.Parser(), new PropertyTreeStringsList.Parser(0)];
+    private static readonly Func<string, IReadOnlyList<string?>, IPropertyTree?> ParseCells = TryParse;
     private string text = "";
+
+    [Params(7, 2)]
+    public int KeyDepth { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
-        var builder = new StringBuilder("Group\tItem\tL1\tL2\tL3\tL4\tL5\n");
+        var builder = new StringBuilder(KeyDepth == 2 ? "\t\tL1\tL2\tL3\tL4\tL5\n" : "Group\tItem\tL1\tL2\tL3\tL4\tL5\n");
         for (var i = 0; i < 10_000; i++)
         {
             builder.Append(i % 50 == 0 ? "Group" + (i / 50).ToString(CultureInfo.InvariantCulture) : "").Append('\t')
@@ -37,7 +45,14 @@ public class PropertyTableBenchmarks
     [Benchmark(Baseline = true)]
     public int PropertyTableToTree()
     {
-        PropertyTable.TryParse("Table", PropertyTable.SplitCells(text, '\t'), true, TryParse, out var tree, out _);
+        PropertyTable.TryParse("Table", text, '\t', true, ParseCells, out var tree, out _);
+        return tree.Count;
+    }
+
+    [Benchmark]
+    public int PropertyTableRowsToTree()
+    {
+        PropertyTable.TryParse("Table", PropertyTable.SplitCells(text, '\t'), true, ParseCells, out var tree, out _);
         return tree.Count;
     }
 

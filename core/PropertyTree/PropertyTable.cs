@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Engine.Logging;
 
@@ -36,18 +37,83 @@ public static class PropertyTable
     }
 
     /// <summary>
+    /// Builds the tree of a table text, exactly like <see cref="TryParse(string?, List{string[]}, bool, Func{string, IReadOnlyList{string?}, IPropertyTree?}, out PropertyTree, out string?)"/>
+    /// over <see cref="SplitCells"/> of that text, without first copying every cell of a row table into its own text:
+    /// only keys and the value cells a parser reads as text become strings.
+    /// </summary>
+    public static bool TryParse(string? rootId, string text, char separator, bool keysVertical,
+        Func<string, IReadOnlyList<string?>, IPropertyTree?> tryParse, out PropertyTree tree, out string? error)
+    {
+        // a column record needs every row at hand
+        if (!keysVertical) return TryParse(rootId, SplitCells(text, separator), false, tryParse, out tree, out error);
+
+        var builder = new Builder(rootId, tryParse);
+        tree = builder.Root;
+        error = null;
+        var cells = new Cells();
+        var depth = 0;
+        var line = 0;
+        var position = 0;
+        while (position < text.Length)
+        {
+            var end = text.AsSpan(position).IndexOfAny('\r', '\n');
+            end = end < 0 ? text.Length : position + end;
+            if (end > position)
+            {
+                var count = cells.SplitLine(text, position, end, separator);
+                if (line == 0)
+                {
+                    var firstBlank = cells.IsBlank(0);
+                    while (depth < count && cells.IsBlank(depth) == firstBlank) depth++;
+                }
+                else
+                {
+                    if (count < depth)
+                    {
+                        error = string.Format(CultureInfo.InvariantCulture, "Table {0}: line {1} has {2} cells, fewer than the key depth {3}", rootId, line + 1, count, depth);
+                        return false;
+                    }
+                    var anyKey = false;
+                    for (var d = 0; d < depth; d++)
+                    {
+                        if (cells.IsBlank(d)) continue;
+                        anyKey = true;
+                        builder.PushKey(cells.Span(d), null, d);
+                    }
+                    if (anyKey)
+                    {
+                        cells.Select(depth, count - depth);
+                        builder.AddRecord(cells);
+                    }
+                }
+                line++;
+            }
+            position = end + 1;
+        }
+        if (line == 0)
+        {
+            error = NoLine(rootId);
+            return false;
+        }
+        tree.UpdateParent(null);
+        return true;
+    }
+
+    /// <summary>
     /// Builds the tree of a table under a root named <paramref name="rootId"/>. <paramref name="tryParse"/> turns a
     /// record's value cells into a leaf (null when no parser succeeds). Returns false with an error text when the table
     /// cannot be read; duplicate paths are logged as "Path {0} duplicates" and keep the first node.
+    /// The cells handed to <paramref name="tryParse"/> are only valid during the call (the list is reused).
     /// </summary>
     public static bool TryParse(string? rootId, List<string[]> rows, bool keysVertical,
         Func<string, IReadOnlyList<string?>, IPropertyTree?> tryParse, out PropertyTree tree, out string? error)
     {
-        tree = new PropertyTree(rootId);
+        var builder = new Builder(rootId, tryParse);
+        tree = builder.Root;
         error = null;
         if (rows.Count == 0)
         {
-            error = string.Format(CultureInfo.InvariantCulture, "Table {0} has no line", rootId);
+            error = NoLine(rootId);
             return false;
         }
 
@@ -62,8 +128,8 @@ public static class PropertyTable
         var firstBlank = PropertyCells.IsBlank(HeaderCell(0));
         while (depth < headerLength && PropertyCells.IsBlank(HeaderCell(depth)) == firstBlank) depth++;
 
-        var stack = new List<Entry>();
-        var values = new List<string?>();
+        var cells = new Cells();
+        string?[] column = keysVertical ? [] : new string?[Math.Max(0, rows.Count - depth)];
         for (var line = 1; line < lineCount; line++)
         {
             var anyKey = false;
@@ -85,43 +151,21 @@ public static class PropertyTable
                     var row = rows[d];
                     if (row.Length <= line)
                     {
-                        error = string.Format(CultureInfo.InvariantCulture, "Table {0}: line {1} is too short for column {2}", rootId, d + 1, line + 1);
+                        error = TooShort(rootId, d, line);
                         return false;
                     }
                     key = row[line];
                 }
                 if (PropertyCells.IsBlank(key)) continue;
                 anyKey = true;
-                for (var i = stack.Count - 1; i >= 0 && stack[i].Depth >= d; i--) stack.RemoveAt(i);
-                PushParts(stack, key!, d);
+                builder.PushKey(key.AsSpan(), key, d);
             }
             if (!anyKey) continue;
 
-            PropertyTree node = tree;
-            for (var i = 0; i < stack.Count - 1; i++)
-            {
-                var entry = stack[i];
-                if (PropertyCells.IsBlank(entry.Name)) continue;
-                if (entry.Node is null)
-                {
-                    var index = PropertyTreeUtility.BinarySearch(node, entry.Name);
-                    if (index >= 0) entry.Node = node[index] as PropertyTree ?? new PropertyTree(entry.Name);
-                    else
-                    {
-                        var created = new PropertyTree(entry.Name);
-                        node.Insert(~index, created);
-                        entry.Node = created;
-                    }
-                    stack[i] = entry;
-                }
-                node = entry.Node;
-            }
-
-            values.Clear();
             if (keysVertical)
             {
                 var row = rows[line];
-                for (var c = depth; c < row.Length; c++) values.Add(row[c]);
+                cells.Select(row, depth, row.Length - depth);
             }
             else
             {
@@ -130,45 +174,121 @@ public static class PropertyTable
                     var row = rows[r];
                     if (row.Length <= line)
                     {
-                        error = string.Format(CultureInfo.InvariantCulture, "Table {0}: line {1} is too short for column {2}", rootId, r + 1, line + 1);
+                        error = TooShort(rootId, r, line);
                         return false;
                     }
-                    values.Add(row[line]);
+                    column[r - depth] = row[line];
                 }
+                cells.Select(column, 0, column.Length);
             }
-
-            var last = stack[^1];
-            var leaf = tryParse(last.Name, values) as PropertyTree ?? new PropertyTree(last.Name);
-            var at = PropertyTreeUtility.BinarySearch(node, last.Name);
-            if (at >= 0) Log.ErrorFormat("Path {0} duplicates", JoinNames(stack));
-            else node.Insert(~at, leaf);
-            last.Node = leaf;
-            stack[^1] = last;
+            builder.AddRecord(cells);
         }
         tree.UpdateParent(null);
         return true;
     }
 
-    private static void PushParts(List<Entry> stack, string key, int depth)
+    private static string NoLine(string? rootId) => string.Format(CultureInfo.InvariantCulture, "Table {0} has no line", rootId);
+
+    private static string TooShort(string? rootId, int row, int line) =>
+        string.Format(CultureInfo.InvariantCulture, "Table {0}: line {1} is too short for column {2}", rootId, row + 1, line + 1);
+
+    // ASCII symbol characters (for example + < = > ^ | ~ $) looked up in two masks; the rest asks the Unicode tables
+    private static readonly ulong AsciiSymbolsLow = AsciiSymbols(0);
+    private static readonly ulong AsciiSymbolsHigh = AsciiSymbols(64);
+
+    private static ulong AsciiSymbols(int first)
     {
-        var start = 0;
-        for (var i = 0; i < key.Length; i++)
-        {
-            if (!IsSymbol(key[i])) continue;
-            stack.Add(new Entry(key[start..i], depth));
-            start = i + 1;
-        }
-        stack.Add(new Entry(key[start..], depth));
+        var mask = 0UL;
+        for (var c = 0; c < 64; c++)
+            if (IsUnicodeSymbol((char)(first + c))) mask |= 1UL << c;
+        return mask;
     }
 
-    private static bool IsSymbol(char c) => char.GetUnicodeCategory(c) is
+    private static bool IsSymbol(char c) => c < 64 ? (AsciiSymbolsLow >> c & 1) != 0
+        : c < 128 ? (AsciiSymbolsHigh >> (c - 64) & 1) != 0
+        : IsUnicodeSymbol(c);
+
+    private static bool IsUnicodeSymbol(char c) => char.GetUnicodeCategory(c) is
         UnicodeCategory.MathSymbol or UnicodeCategory.CurrencySymbol or UnicodeCategory.ModifierSymbol or UnicodeCategory.OtherSymbol;
 
-    private static string JoinNames(List<Entry> stack)
+    /// <summary>The path stack and the tree under construction.</summary>
+    private sealed class Builder(string? rootId, Func<string, IReadOnlyList<string?>, IPropertyTree?> tryParse)
     {
-        var names = new string[stack.Count];
-        for (var i = 0; i < stack.Count; i++) names[i] = stack[i].Name;
-        return string.Join("/", names);
+        public readonly PropertyTree Root = new(rootId);
+        private Entry[] stack = new Entry[8];
+        private int count;
+
+        // while every leaf carries the id it was asked for and comes without children, every child list is sorted
+        // with distinct ids, so a name after the last child belongs at the end without a search
+        private bool sorted = true;
+
+        /// <summary>Closes every key at <paramref name="depth"/> or deeper and pushes the parts of a non-blank key.</summary>
+        public void PushKey(ReadOnlySpan<char> key, string? whole, int depth)
+        {
+            while (count > 0 && stack[count - 1].Depth >= depth) stack[--count] = default;
+            var start = 0;
+            for (var i = 0; i < key.Length; i++)
+            {
+                if (!IsSymbol(key[i])) continue;
+                Push(key[start..i].ToString(), depth);
+                start = i + 1;
+            }
+            Push(start == 0 && whole != null ? whole : key[start..].ToString(), depth);
+        }
+
+        private void Push(string name, int depth)
+        {
+            if (count == stack.Length) Array.Resize(ref stack, count * 2);
+            stack[count++] = new Entry(name, depth);
+        }
+
+        /// <summary>Places the record's leaf at the end of the current path, creating the nodes on the way.</summary>
+        public void AddRecord(IReadOnlyList<string?> values)
+        {
+            PropertyTree node = Root;
+            for (var i = 0; i < count - 1; i++)
+            {
+                ref var entry = ref stack[i];
+                if (PropertyCells.IsBlank(entry.Name)) continue;
+                if (entry.Node is null)
+                {
+                    var index = Find(node, entry.Name);
+                    if (index >= 0) entry.Node = node[index] as PropertyTree ?? new PropertyTree(entry.Name);
+                    else
+                    {
+                        // a node made for a path always receives the next part or the leaf
+                        var created = new PropertyTree(entry.Name) { sub = new List<IPropertyTree>(1) };
+                        node.Insert(~index, created);
+                        entry.Node = created;
+                    }
+                }
+                node = entry.Node;
+            }
+
+            ref var last = ref stack[count - 1];
+            var leaf = tryParse(last.Name, values) as PropertyTree ?? new PropertyTree(last.Name);
+            if (sorted && (leaf.Count > 0 || !ReferenceEquals(leaf.Id, last.Name) && PropertyTreeUtility.ComparePropertyTreeId(leaf.Id, last.Name) != 0)) sorted = false;
+            var at = Find(node, last.Name);
+            if (at >= 0) Log.ErrorFormat("Path {0} duplicates", JoinNames());
+            else node.Insert(~at, leaf);
+            last.Node = leaf;
+        }
+
+        /// <summary>What <see cref="PropertyTreeUtility.BinarySearch"/> gives, at once for a name after the last child of a sorted list.</summary>
+        private int Find(PropertyTree node, string name)
+        {
+            var children = node.Count;
+            if (sorted && children > 0 && node[children - 1].Id is { } lastId
+                && string.Compare(lastId, name, StringComparison.OrdinalIgnoreCase) < 0) return ~children;
+            return PropertyTreeUtility.BinarySearch(node, name);
+        }
+
+        private string JoinNames()
+        {
+            var names = new string[count];
+            for (var i = 0; i < count; i++) names[i] = stack[i].Name;
+            return string.Join("/", names);
+        }
     }
 
     private struct Entry(string name, int depth)
@@ -176,5 +296,97 @@ public static class PropertyTable
         public readonly string Name = name;
         public readonly int Depth = depth;
         public PropertyTree? Node;
+    }
+
+    /// <summary>
+    /// The value cells of one record, reused from record to record: either texts already split or places in the
+    /// table text, turned into a string only when a parser reads the cell as text.
+    /// </summary>
+    internal sealed class Cells : IReadOnlyList<string?>
+    {
+        private string? text;
+        private int[] starts = new int[16];
+        private int[] ends = new int[16];
+        private string?[] texts = new string?[16];
+        private string?[]? row;
+        private int offset;
+        private int count;
+
+        public int Count => count;
+
+        public string? this[int index]
+        {
+            get
+            {
+                if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+                if (row != null) return row[offset + index];
+                var at = offset + index;
+                return texts[at] ??= text!.Substring(starts[at], ends[at] - starts[at]);
+            }
+        }
+
+        /// <summary>The cell's characters without making a string.</summary>
+        public ReadOnlySpan<char> Span(int index)
+        {
+            if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+            if (row != null) return row[offset + index].AsSpan();
+            var at = offset + index;
+            return text.AsSpan(starts[at], ends[at] - starts[at]);
+        }
+
+        public bool IsBlank(int index) => Span(index).IsWhiteSpace();
+
+        /// <summary>Marks the cells of the line from <paramref name="start"/> to <paramref name="end"/>; all of them are selected.</summary>
+        public int SplitLine(string source, int start, int end, char separator)
+        {
+            text = source;
+            row = null;
+            offset = 0;
+            var cell = 0;
+            var line = source.AsSpan(start, end - start);
+            var cellStart = 0;
+            // cells are short: one plain pass over the line beats a search per cell
+            for (var i = 0; ; i++)
+            {
+                if (i < line.Length && line[i] != separator) continue;
+                if (cell == starts.Length)
+                {
+                    Array.Resize(ref starts, cell * 2);
+                    Array.Resize(ref ends, cell * 2);
+                    Array.Resize(ref texts, cell * 2);
+                }
+                starts[cell] = start + cellStart;
+                ends[cell] = start + i;
+                cell++;
+                if (i == line.Length) break;
+                cellStart = i + 1;
+            }
+            Array.Clear(texts, 0, cell);
+            count = cell;
+            return cell;
+        }
+
+        /// <summary>Narrows the split line to <paramref name="length"/> cells from <paramref name="start"/>.</summary>
+        public void Select(int start, int length)
+        {
+            offset = start;
+            count = length;
+        }
+
+        /// <summary>Reads <paramref name="length"/> texts of <paramref name="cells"/> from <paramref name="start"/>.</summary>
+        public void Select(string?[] cells, int start, int length)
+        {
+            text = null;
+            row = cells;
+            offset = start;
+            count = length;
+        }
+
+        public IEnumerator<string?> GetEnumerator()
+        {
+            for (var i = 0; i < count; i++) yield return this[i];
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

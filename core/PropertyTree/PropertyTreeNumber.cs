@@ -17,7 +17,7 @@ public class PropertyTreeNumber : PropertyTree<double>
         public bool TryParse(string id, IReadOnlyList<string?> cells, out IPropertyTree? tree)
         {
             tree = null;
-            if (cells.Count == 0 || !PropertyCells.TryParseNumber(cells[0], out var value)) return false;
+            if (cells.Count == 0 || !PropertyCells.TryParseNumber(cells, 0, out var value)) return false;
             tree = new PropertyTreeNumber(id, value);
             return true;
         }

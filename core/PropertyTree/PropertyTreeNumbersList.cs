@@ -26,19 +26,20 @@ public class PropertyTreeNumbersList : PropertyTree<List<double>>
         public bool TryParse(string id, IReadOnlyList<string?> cells, out IPropertyTree? tree)
         {
             tree = null;
-            var values = new List<double>(cells.Count);
+            // blank tail entries are dropped, so fewer cells than the minimum can never make the count
+            if (cells.Count < minLength) return false;
+            var buffer = cells.Count <= 64 ? stackalloc double[cells.Count] : new double[cells.Count];
             var lastNonBlank = -1;
             for (var i = 0; i < cells.Count; i++)
             {
-                var cell = cells[i];
-                if (PropertyCells.IsBlank(cell)) { values.Add(0); continue; }
-                if (!PropertyCells.TryParseNumber(cell, out var value)) return false;
-                values.Add(value);
+                if (PropertyCells.IsBlank(cells, i)) { buffer[i] = 0; continue; }
+                if (!PropertyCells.TryParseNumber(cells, i, out buffer[i])) return false;
                 lastNonBlank = i;
             }
-            var keep = Math.Max(lastNonBlank + 1, Math.Min(1, values.Count));
-            values.RemoveRange(keep, values.Count - keep);
-            if (values.Count < Math.Max(0, minLength)) return false;
+            var keep = Math.Max(lastNonBlank + 1, Math.Min(1, cells.Count));
+            if (keep < minLength) return false;
+            var values = new List<double>(keep);
+            values.AddRange(buffer[..keep]);
             tree = new PropertyTreeNumbersList(id, values);
             return true;
         }

@@ -24,7 +24,7 @@ public class PropertyTreeStringsList : PropertyTree<List<string>>
         {
             tree = null;
             var count = cells.Count;
-            while (count > 0 && PropertyCells.IsBlank(cells[count - 1])) count--;
+            while (count > 0 && PropertyCells.IsBlank(cells, count - 1)) count--;
             if (count < Math.Max(0, minLength)) return false;
             var values = new List<string>(count);
             for (var i = 0; i < count; i++) values.Add(cells[i] ?? string.Empty);

@@ -80,6 +80,20 @@ public sealed class PropertyTableTests
         Assert.Empty(tree.Get("Price"));
     }
 
+    [Fact]
+    public void A_leaf_named_otherwise_by_its_parser_stays_where_the_search_for_its_key_put_it()
+    {
+        // the leaf takes its id from its first cell, so the children of P go out of order: [x, c]; the search for d
+        // then probes x first and places d in front
+        const string text = "\t\tV\nP\tm\tc\n\tb\tx\n\td\t\n";
+        IPropertyTree? Rename(string id, IReadOnlyList<string?> cells) => new Core.PropertyTree.PropertyTree(PropertyCells.IsBlank(cells[0]) ? id : cells[0]);
+        Assert.True(PropertyTable.TryParse("Remote", PropertyTable.SplitCells(text, '\t'), true, Rename, out var fromRows, out _));
+        Assert.True(PropertyTable.TryParse("Remote", text, '\t', true, Rename, out var fromText, out _));
+        const string expected = "Remote[1]\n  P[3]\n    d[0]\n    x[0]\n    c[0]\n";
+        Assert.Equal(expected, PropertyTreeUtility.Dump(fromRows));
+        Assert.Equal(expected, PropertyTreeUtility.Dump(fromText));
+    }
+
     [Theory]
     [InlineData("", "Table Remote has no line")]
     [InlineData("A\tB\tC\nx\n", "Table Remote: line 2 has 1 cells, fewer than the key depth 3")]
