@@ -86,7 +86,7 @@ public class PropertyTreeRemote : PropertyTreeAsset
 
     private bool TryParseTable(string text, char separator, out IPropertyTree? tree)
     {
-        if (PropertyTable.TryParse(id, PropertyTable.SplitCells(text, separator), tableKeysVertical, ParseProperty, out var parsed, out var error))
+        if (PropertyTable.TryParse(id, text, separator, tableKeysVertical, ParseProperty, out var parsed, out var error))
         {
             tree = parsed;
             return true;
