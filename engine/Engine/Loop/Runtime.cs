@@ -1,8 +1,8 @@
 using Engine.Audio;
 using Engine.Input;
 using Engine.Logging;
-using Engine.Physics;
 using Engine.Navigation;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tasks;
