@@ -8,6 +8,8 @@ namespace Engine.Input;
 /// </summary>
 public sealed class FakeInput : IInputSource
 {
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
     private readonly HashSet<Key> keys = [];
     private readonly List<(PointerEventKind Kind, int Id, Vector2 Position)> queued = [];
     private Vector2 stick;
@@ -30,10 +32,11 @@ public sealed class FakeInput : IInputSource
 
     public void Poll(InputSystem input)
     {
-        foreach (var key in Enum.GetValues<Key>()) if (key != Key.None) input.SetKey(key, keys.Contains(key));
+        foreach (var key in AllKeys) if (key != Key.None) input.SetKey(key, keys.Contains(key));
         input.SetStick(stick);
-        foreach (var (kind, id, position) in queued)
+        for (var i = 0; i < queued.Count; i++)
         {
+            var (kind, id, position) = queued[i];
             if (id == InputSystem.MousePointerId) input.SetMousePosition(position);
             switch (kind)
             {
