@@ -15,7 +15,7 @@ namespace Bench.PropertyTree;
 public class PropertyTableBenchmarks
 {
     private static readonly IPropertyParser[] Parsers = [new PropertyTreeNumbersList.Parser(2), new PropertyTreeNumber.Parser(), new PropertyTreeStringsList.Parser(0)];
-    private static readonly Func<string, IReadOnlyList<string?>, IPropertyTree?> ParseCells = TryParse;
+    private static readonly Func<string, IReadOnlyList<string?>, IPropertyTree?> ParseCells = PropertyTable.ParserOf(Parsers);
     private string text = "";
 
     [Params(7, 2)]
@@ -35,12 +35,6 @@ public class PropertyTableBenchmarks
         text = builder.ToString();
     }
 
-    private static IPropertyTree? TryParse(string id, IReadOnlyList<string?> cells)
-    {
-        foreach (var parser in Parsers)
-            if (parser.TryParse(id, cells, out var tree)) return tree;
-        return null;
-    }
 
     [Benchmark(Baseline = true)]
     public int PropertyTableToTree()

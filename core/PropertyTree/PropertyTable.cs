@@ -12,6 +12,19 @@ namespace Core.PropertyTree;
 /// </summary>
 public static class PropertyTable
 {
+    /// <summary>Asks <paramref name="parsers"/> in order; the first that succeeds gives the node (false and nothing when none does).</summary>
+    public static bool TryParseProperty(IReadOnlyList<IPropertyParser> parsers, string id, IReadOnlyList<string?> cells, out IPropertyTree? tree)
+    {
+        for (var i = 0; i < parsers.Count; i++)
+            if (parsers[i].TryParse(id, cells, out tree)) return true;
+        tree = null;
+        return false;
+    }
+
+    /// <summary>A record parser for <see cref="TryParse(string?, List{string[]}, bool, Func{string, IReadOnlyList{string?}, IPropertyTree?}, out PropertyTree, out string?)"/> over <paramref name="parsers"/>.</summary>
+    public static Func<string, IReadOnlyList<string?>, IPropertyTree?> ParserOf(IReadOnlyList<IPropertyParser> parsers) =>
+        (id, cells) => TryParseProperty(parsers, id, cells, out var tree) ? tree : null;
+
     /// <summary>Splits the text into lines at CR and LF (dropping empty lines) and each line at every separator.</summary>
     public static List<string[]> SplitCells(string text, char separator)
     {

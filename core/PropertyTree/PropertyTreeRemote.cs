@@ -99,15 +99,8 @@ public class PropertyTreeRemote : PropertyTreeAsset
     /// <summary>JSON tables are not read.</summary>
     public IPropertyTree? ParseJson(string text) => null;
 
-    public bool TryParseProperty(string propertyId, IReadOnlyList<string?> cells, out IPropertyTree? tree)
-    {
-        foreach (var parser in allowedProperties)
-        {
-            if (parser.TryParse(propertyId, cells, out tree)) return true;
-        }
-        tree = null;
-        return false;
-    }
+    public bool TryParseProperty(string propertyId, IReadOnlyList<string?> cells, out IPropertyTree? tree) =>
+        PropertyTable.TryParseProperty(allowedProperties, propertyId, cells, out tree);
 
     private IPropertyTree? ParseProperty(string propertyId, IReadOnlyList<string?> cells) =>
         TryParseProperty(propertyId, cells, out var tree) ? tree : null;

@@ -8,12 +8,7 @@ public sealed class PropertyTableTests
     private static readonly IPropertyParser[] Parsers =
         [new PropertyTreeNumbersList.Parser(2), new PropertyTreeNumber.Parser(), new PropertyTreeStringsList.Parser(0)];
 
-    private static IPropertyTree? TryParse(string id, IReadOnlyList<string?> cells)
-    {
-        foreach (var parser in Parsers)
-            if (parser.TryParse(id, cells, out var tree)) return tree;
-        return null;
-    }
+    private static readonly Func<string, IReadOnlyList<string?>, IPropertyTree?> TryParse = PropertyTable.ParserOf(Parsers);
 
     private static Core.PropertyTree.PropertyTree Parse(string text, bool vertical = true, char separator = '\t')
     {

@@ -9,12 +9,7 @@ public sealed class PropertyTableTextTests
     private static readonly IPropertyParser[] Parsers =
         [new PropertyTreeNumbersList.Parser(2), new PropertyTreeNumber.Parser(), new PropertyTreeStringsList.Parser(0)];
 
-    private static IPropertyTree? TryParse(string id, IReadOnlyList<string?> cells)
-    {
-        foreach (var parser in Parsers)
-            if (parser.TryParse(id, cells, out var tree)) return tree;
-        return null;
-    }
+    private static readonly Func<string, IReadOnlyList<string?>, IPropertyTree?> TryParse = PropertyTable.ParserOf(Parsers);
 
     private static string Outcome(Func<(bool Ok, Core.PropertyTree.PropertyTree Tree, string? Error)> parse)
     {
