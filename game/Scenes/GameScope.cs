@@ -58,6 +58,7 @@ public sealed class GameScope : ScopeBase
         RegisterScopeBase(builder);
         builder.Register<AdvertisementsManager>(Lifetime.Singleton).AsSelf();
         builder.Register<VariantsManager>(Lifetime.Singleton).AsSelf().AsEntryPoint();
+        foreach (var installer in GameInstallers.All) installer.InstallGame(builder);
         builder.Register<ScenesManager>(Lifetime.Singleton).AsSelf();
     }
 

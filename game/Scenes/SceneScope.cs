@@ -1,12 +1,15 @@
 using Core.Messages;
 using Engine.Injection;
 using Engine.Scenes;
+using Game.Entities;
 
 namespace Game.Scenes;
 
 /// <summary>The scope of one gameplay scene: its message buses and the scene's services, a child of the game scope.</summary>
 public sealed class SceneScope : ScopeBase
 {
+    [Authored] public RootEntity? rootEntity;
+    [Authored] public SceneEntity? sceneEntity;
     [Authored] public SceneObject? shallowInject;
 
     protected override void Awake()
@@ -20,6 +23,7 @@ public sealed class SceneScope : ScopeBase
     {
         builder.Register<Messenger<GameMessage>>(Lifetime.Singleton).AsImplementedInterfaces();
         builder.Register<Messenger<CutsceneMessage>>(Lifetime.Singleton).AsImplementedInterfaces();
+        foreach (var installer in GameInstallers.All) installer.InstallScene(builder, this);
         RegisterScopeBase(builder);
     }
 

@@ -1,0 +1,40 @@
+using Core.Persistence;
+using Engine.Injection;
+using Game.Scenes;
+
+namespace Game.Entities;
+
+/// <summary>
+/// A gameplay scene's entities: the root entity, every entity behaviour of its hierarchy, the scene entity (also as
+/// the scope's <see cref="Entity"/>), the behaviours below it, and the scene's state named after the scene entity.
+/// </summary>
+public sealed class EntitiesInstaller : GameInstaller
+{
+    public override void InstallScene(ScopeBuilder builder, SceneScope scope)
+    {
+        var registered = new HashSet<EntityBehaviourBase>();
+        if (scope.rootEntity != null)
+        {
+            builder.RegisterInstance(scope.rootEntity);
+            RegisterBehaviours(builder, scope.rootEntity, registered);
+        }
+        var sceneEntity = scope.sceneEntity;
+        if (sceneEntity is null) return;
+        builder.RegisterInstance(sceneEntity).AsSelf().As<Entity>().AsImplementedInterfaces();
+        RegisterBehaviours(builder, sceneEntity, registered);
+        var stateId = sceneEntity.id;
+        builder.Register(resolver => resolver.Resolve<StateFactory>()(typeof(SceneState), stateId) as SceneState
+            ?? throw new InvalidOperationException($"The state Scene-{stateId} cannot be created: is {nameof(SceneState)} among the persisted states?"),
+            Lifetime.Singleton);
+    }
+
+    /// <summary>Every entity behaviour of the active hierarchy under its concrete type, except plain <see cref="PredefinedStats"/>, each once.</summary>
+    private static void RegisterBehaviours(ScopeBuilder builder, Entity root, HashSet<EntityBehaviourBase> registered)
+    {
+        foreach (var behaviour in root.GetComponentsInChildren<EntityBehaviourBase>())
+        {
+            if (behaviour.GetType() == typeof(PredefinedStats) || !registered.Add(behaviour)) continue;
+            builder.RegisterInstance(behaviour);
+        }
+    }
+}
