@@ -59,6 +59,8 @@ public class Character : EntityBehaviour
             else if (config.Has<IReadOnlyList<double>>(IdMoveSpeed, out var list) && entity != null && entity.Rank >= 0 && entity.Rank < list.Value.Count)
                 speed = list.Value[entity.Rank];
         }
+        // the animator learns the parameter once, so that every frame sets it by its hash
+        if (animator != null && !animator.HasParameter(PropSpeed)) animator.SetFloat(PropSpeed, 0f);
         MoveSpeed = RequireStat(IdMoveSpeed, speed);
         MoveSpeed.ListenNow(OnMoveSpeedChanged);
     }

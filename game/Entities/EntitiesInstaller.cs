@@ -1,5 +1,6 @@
 using Core.Persistence;
 using Engine.Injection;
+using Engine.Scenes;
 using Game.Scenes;
 
 namespace Game.Entities;
@@ -31,10 +32,21 @@ public sealed class EntitiesInstaller : GameInstaller
     /// <summary>Every entity behaviour of the active hierarchy under its concrete type, except plain <see cref="PredefinedStats"/>, each once.</summary>
     private static void RegisterBehaviours(ScopeBuilder builder, Entity root, HashSet<EntityBehaviourBase> registered)
     {
-        foreach (var behaviour in root.GetComponentsInChildren<EntityBehaviourBase>())
+        foreach (var behaviour in root.GetComponentsInChildren<EntityBehaviourBase>(includeInactive: true))
         {
-            if (behaviour.GetType() == typeof(PredefinedStats) || !registered.Add(behaviour)) continue;
+            if (behaviour.GetType() == typeof(PredefinedStats) || !IsActive(behaviour.SceneObject) || !registered.Add(behaviour)) continue;
             builder.RegisterInstance(behaviour);
         }
+    }
+
+    /// <summary>
+    /// Whether the object and all its ancestors are set active. The scope configures itself while its own object
+    /// awakens, before the objects below it are switched on, so their activity in the hierarchy is not known yet.
+    /// </summary>
+    private static bool IsActive(SceneObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (!t.SceneObject.ActiveSelf) return false;
+        return true;
     }
 }

@@ -115,7 +115,7 @@ public class Entity : Behaviour, IStatsManager
             flatStats.StatAdded += RaiseStatAdded;
         }
         LocateParent(force: false);
-        if (parent is null && container.TryResolve<Entity>(out var registered))
+        if (parent is null && TakesScopeEntityAsParent && container.TryResolve<Entity>(out var registered))
         {
             Parent = registered;
             for (var e = registered; e != null; e = e.parent)
@@ -128,6 +128,9 @@ public class Entity : Behaviour, IStatsManager
     }
 
     private void RaiseStatAdded(IStat stat) => StatAdded?.Invoke(stat);
+
+    /// <summary>Whether a parentless entity hangs itself below the scope's entity when it is injected.</summary>
+    protected virtual bool TakesScopeEntityAsParent => true;
 
     /// <summary>Re-registers with a living parent, or (forced or without one) takes the nearest entity above its scene object.</summary>
     public void LocateParent(bool force)
