@@ -35,10 +35,14 @@ public sealed class SceneScope : ScopeBase
         }
     }
 
+    /// <summary>
+    /// Whether the object carries one of the game's own components: a component whose class is not declared by the
+    /// platform layer (renderers, colliders, canvases, the transform are not scripts; a game class derived from one is).
+    /// </summary>
     private static bool HasScript(SceneObject obj)
     {
         foreach (var component in obj.Components)
-            if (component is Behaviour) return true;
+            if (component.GetType().Assembly != typeof(Component).Assembly) return true;
         return false;
     }
 }
