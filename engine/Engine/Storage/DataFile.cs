@@ -107,6 +107,7 @@ public static class DataFile
     {
         var info = new FileInfo(path);
         if (info.Exists || info.LinkTarget != null) File.Delete(path);
+        else if (Directory.Exists(path)) throw new IOException($"'{path}' is a folder, not a file; it is not written.");
         return CreateNew(path);
     }
 
