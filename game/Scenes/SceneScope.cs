@@ -1,10 +1,12 @@
-using Core.Messages;
 using Engine.Injection;
 using Engine.Scenes;
 
 namespace Game.Scenes;
 
-/// <summary>The scope of one gameplay scene: its message buses and the scene's services, a child of the game scope.</summary>
+/// <summary>
+/// The scope of one gameplay scene, a child of the game scope: the scene registrations of every installer (message
+/// buses, the scene's services, entities and behaviours), then its injectable components.
+/// </summary>
 public sealed class SceneScope : ScopeBase
 {
     [Authored] public SceneObject? shallowInject;
@@ -18,8 +20,7 @@ public sealed class SceneScope : ScopeBase
 
     protected override void Configure(ScopeBuilder builder)
     {
-        builder.Register<Messenger<GameMessage>>(Lifetime.Singleton).AsImplementedInterfaces();
-        builder.Register<Messenger<CutsceneMessage>>(Lifetime.Singleton).AsImplementedInterfaces();
+        GameInstallers.Install(Installers, builder, this, static (installer, b, scope) => installer.InstallScene(b, scope));
         RegisterScopeBase(builder);
     }
 

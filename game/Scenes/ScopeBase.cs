@@ -15,6 +15,18 @@ public abstract class ScopeBase : LifetimeScope
     [Authored] public List<SceneObject> subScopeTemplates = [];
     [Authored] public bool instantiateAfterFrame;
 
+    private IReadOnlyList<GameInstaller>? installers;
+
+    /// <summary>
+    /// The installers this scope calls: <see cref="GameInstallers.All"/> unless given
+    /// another list before the scope builds (tests give fixture installers); without one a scope takes its parent scope's.
+    /// </summary>
+    public IReadOnlyList<GameInstaller> Installers
+    {
+        get => installers ?? GameInstallers.Of(ParentScope);
+        set => installers = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     /// <summary>Registers the injectable components and the completion that runs once the scope is built.</summary>
     protected void RegisterScopeBase(ScopeBuilder builder)
     {

@@ -62,6 +62,9 @@ public class LifetimeScope : Behaviour
         set => autoBuild = value;
     }
 
+    /// <summary>The scope component this one was built under (null for a root scope or one built under a plain <see cref="ParentContainer"/>); set before <see cref="Configure"/> runs.</summary>
+    public LifetimeScope? ParentScope { get; private set; }
+
     /// <summary>The built scope; set as soon as its container exists (build callbacks already see it).</summary>
     public DependencyScope? Container => container;
 
@@ -105,6 +108,7 @@ public class LifetimeScope : Behaviour
             return;
         }
         var parentContainer = parentScope != null ? parentScope.container : ParentContainer;
+        ParentScope = parentScope;
         var builder = new ScopeBuilder(ScopeName);
         builder.RegisterInstance(this);
         Configure(builder);

@@ -27,12 +27,18 @@ internal sealed class ScopesFixture : IDisposable
     /// Builds the scopes in a first scene over a build list of that scene and the given gameplay scenes. Like the
     /// game, the scene is built inside a frame, so the scopes' tasks start on the frame loop's context.
     /// </summary>
-    public void Start(IPropertyTree config, string[]? gameplayScenes = null, Action<GameScope>? configure = null)
+    /// <paramref name="buildGameplay"/> adds objects to each gameplay scene (given its name), beside its root object.
+    public void Start(IPropertyTree config, string[]? gameplayScenes = null, Action<GameScope>? configure = null,
+        Action<string>? buildGameplay = null)
     {
         Directory.CreateDirectory(Folder);
         var build = new List<SceneBuilder> { SceneBuilder.FromAction("Scenes/Boot.scene", _ => CreateScopes(config, configure)) };
         foreach (var name in gameplayScenes ?? ["Gameplay"])
-            build.Add(SceneBuilder.FromAction($"Scenes/{name}.scene", _ => new SceneObject(name + " root")));
+            build.Add(SceneBuilder.FromAction($"Scenes/{name}.scene", _ =>
+            {
+                new SceneObject(name + " root");
+                buildGameplay?.Invoke(name);
+            }));
         Host.Runtime.Scenes.SetBuildList(build);
         Host.Runtime.Scenes.LoadSceneAsync(0, additive: true);
         Host.Step();
