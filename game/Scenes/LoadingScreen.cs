@@ -23,7 +23,6 @@ public sealed class LoadingScreen : Behaviour
     private float loading;
     private float loadingRangeBegin;
     private float loadingRangeEnd;
-    private double shownPercent = double.NaN;
 
     /// <summary>The value shown, 0 to 1.</summary>
     public float Loading => loading;
@@ -33,11 +32,16 @@ public sealed class LoadingScreen : Behaviour
         loading = loadingRangeBegin + (loadingRangeEnd - loadingRangeBegin) * progress;
         if (loadingProgress != null) loadingProgress.Value = loading;
         if (loadingLabel is null) return;
-        // the text changes only when the rounded percentage does
-        var percent = Math.Round(loading * 100.0, MidpointRounding.AwayFromZero);
-        if (percent == shownPercent) return;
-        shownPercent = percent;
-        loadingLabel.Text = loading.ToString("P0", CultureInfo.CurrentCulture);
+        // the percentage is formatted on the stack and compared with the shown text, so a new text is made only
+        // when the shown one changes (the formatter's own rounding decides, no second rounding rule)
+        Span<char> text = stackalloc char[32];
+        if (!loading.TryFormat(text, out var length, "P0", CultureInfo.CurrentCulture))
+        {
+            loadingLabel.Text = loading.ToString("P0", CultureInfo.CurrentCulture);
+            return;
+        }
+        var shown = text[..length];
+        if (!shown.SequenceEqual(loadingLabel.Text)) loadingLabel.Text = new string(shown);
     }
 
     /// <summary>The shown range becomes [current value, <paramref name="end"/>] (for authored events).</summary>

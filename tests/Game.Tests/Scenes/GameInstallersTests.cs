@@ -62,7 +62,7 @@ public sealed class GameInstallersTests : IDisposable
                 fixture.Data!.Installers = [new ScenesInstaller(), first, new FailingInstaller(), second];
                 game.subScopeTemplates = [ui];
             },
-            buildGameplay: _ => sceneScope = new SceneObject("SceneScope").AddComponent<SceneScope>());
+            sceneContents: name => { new SceneObject(name + " root"); sceneScope = new SceneObject("SceneScope").AddComponent<SceneScope>(); });
         var gameScope = fixture.Game!;
         fixture.StepUntil(() => gameScope.GetComponentInChildren<UIScope>() is { IsBuilt: true }, "the interface scope");
         Assert.Equal(["first data", "second data", "first game", "second game", "first ui", "second ui"], calls);
