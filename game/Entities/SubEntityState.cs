@@ -1,4 +1,5 @@
 using Core.Mutables;
+using Core.Persistence;
 
 namespace Game.Entities;
 
@@ -8,12 +9,9 @@ namespace Game.Entities;
 /// </summary>
 public sealed class SubEntityState : MutableBase, IEntityState
 {
-    public Dictionary<string, double>? Stats;
+    [CaseInsensitiveKeys] public Dictionary<string, double>? Stats;
 
     Dictionary<string, double> IEntityState.Stats => Stats ??= new Dictionary<string, double>(StringComparer.OrdinalIgnoreCase);
 
     public void SetDirty() => Notify();
-
-    /// <summary>Makes the loaded map compare ids ignoring case.</summary>
-    internal void Rekey() => Stats = EntityState.IgnoringCase(Stats);
 }

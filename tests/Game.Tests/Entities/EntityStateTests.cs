@@ -16,7 +16,7 @@ public sealed class EntityStateTests : IDisposable
     public void Entities_below_the_scene_save_their_stats_in_the_scene_state_under_their_descriptors()
     {
         var saved = SceneState("Town");
-        saved.ChildStates["heap_2"] = new SubEntityState { Stats = new() { ["coins"] = 7 } };
+        saved.ChildStates["heap_2"] = new SubEntityState { Stats = new(StringComparer.OrdinalIgnoreCase) { ["coins"] = 7 } };
         saved.Init();
         saved.UnsetDirty(0);
 
