@@ -25,8 +25,8 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
     /// <summary>Half the side of the fenced square the player walks in.</summary>
     public const float HalfSize = 17f;
 
-    public static readonly Color Grass = new(0.46f, 0.72f, 0.38f);
-    public static readonly Color InnerGrass = new(0.55f, 0.8f, 0.43f);
+    public static readonly Color Grass = new(0.34f, 0.56f, 0.3f);
+    public static readonly Color InnerGrass = new(0.45f, 0.7f, 0.36f);
     public static readonly Color Sky = new(0.56f, 0.79f, 0.95f);
     public static readonly Color FenceWood = new(0.97f, 0.9f, 0.76f);
     public static readonly Color FenceCap = new(0.93f, 0.55f, 0.3f);
@@ -64,6 +64,8 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
     {
         var obj = new SceneObject(PlayerId, parent);
         obj.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        // facing the camera until the first step
+        obj.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
         var entity = obj.AddComponent<Entity>();
         entity.id = PlayerId;
         var agent = obj.AddComponent<NavMeshAgent>();
@@ -82,7 +84,7 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         character.animator = animator;
         obj.AddComponent<PlayableCharacter>();
         obj.AddComponent<PersistentPosition>();
-        CharacterBodyBuilder.Build(obj.Transform, animator, CharacterBodyBuilder.Player);
+        CharacterBodyBuilder.Build(obj.Transform, animator, CharacterBodyBuilder.Player, scale: 1.25f);
         return entity;
     }
 
@@ -105,9 +107,9 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         virtualCamera.Follow = target.Transform;
         virtualCamera.LookAt = target.Transform;
         // 55 degrees down; looking a little ahead keeps the player below the centre
-        virtualCamera.FollowOffset = new Vector3(0f, 13.5f, -9.45f);
-        virtualCamera.LookAtOffset = new Vector3(0f, 0.6f, 1.6f);
-        virtualCamera.FieldOfView = 45f;
+        virtualCamera.FollowOffset = new Vector3(0f, 11f, -7.7f);
+        virtualCamera.LookAtOffset = new Vector3(0f, 0.8f, 1.4f);
+        virtualCamera.FieldOfView = 44f;
     }
 
     private static void BuildGround()
