@@ -23,7 +23,7 @@ public abstract class ScopeBase : LifetimeScope
     /// </summary>
     public IReadOnlyList<GameInstaller> Installers
     {
-        get => installers ?? GameInstallers.Of(ParentScope);
+        get => installers ?? GameInstallers.Of(ParentScope ?? Parent);
         set => installers = value ?? throw new ArgumentNullException(nameof(value));
     }
 
