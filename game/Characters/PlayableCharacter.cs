@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Disposables;
 using Engine.Injection;
 
 namespace Game.Characters;
@@ -18,13 +19,8 @@ public sealed class PlayableCharacter : Game.Entities.EntityBehaviour
     protected override void Start()
     {
         Character = GetComponent<Character>();
-        input?.MoveDirection.Listen(OnMoveDirection);
+        input?.MoveDirection.Listen(OnMoveDirection, this);
     }
 
     private void OnMoveDirection(Vector2 direction) => Character?.SetMoveDirection(direction);
-
-    protected override void OnDestroy()
-    {
-        if (input != null && Character != null) input.MoveDirection.Forget(OnMoveDirection);
-    }
 }

@@ -24,7 +24,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     /// <summary>A walker entity at <paramref name="position"/> with an agent (authored speed 2), a character and an animator.</summary>
-    private Character Walker(Vector3 position, int rank = 0, Action<NavMeshAgent>? agentSetup = null)
+    private Character Walker(Vector3 position, int rank = 0, Action<NavMeshAgent>? agentSetup = null, InputController? input = null)
     {
         var scene = AddEntity<SceneEntity>("Scene");
         var walker = AddEntity<Entity>("Walker", scene.Transform, rank);
@@ -36,7 +36,8 @@ public sealed class CharacterTests : IDisposable
         agentSetup?.Invoke(agent);
         var character = walker.SceneObject.AddComponent<Character>();
         character.animator = walker.SceneObject.AddComponent<Animator>();
-        world.Activate(scene.SceneObject, world.Container(scene));
+        if (input != null) walker.SceneObject.AddComponent<PlayableCharacter>();
+        world.Activate(scene.SceneObject, world.Container(scene, b => { if (input != null) b.RegisterInstance(input); }));
         return character;
     }
 
@@ -67,6 +68,33 @@ public sealed class CharacterTests : IDisposable
         Assert.Equal(Vector3.Zero, character.Velocity.Value);
         Assert.Equal(0f, SpeedParameter(character));
         Assert.Equal(position.X, character.Transform.Position.X, 0.001f);
+    }
+
+    [Fact]
+    public void The_player_follows_the_input_until_its_binding_is_destroyed()
+    {
+        Floor();
+        var input = new InputController(world.Host.Runtime.Input);
+        var character = Walker(Vector3.Zero, input: input);
+        input.SetTouchMoveDirection(new Vector2(0.5f, 0f));
+        var intent = Assert.IsType<MoveDirectionIntent>(character.Intent);
+        Assert.Equal(new Vector3(0.5f, 0f, 0f), intent.Direction);
+
+        Engine.EngineObject.DestroyImmediate(character.GetComponent<PlayableCharacter>()!);
+        input.SetTouchMoveDirection(new Vector2(0f, 1f));
+        Assert.Equal(new Vector3(0.5f, 0f, 0f), intent.Direction);
+    }
+
+    [Fact]
+    public void A_destroyed_character_no_longer_follows_its_entity_move_speed()
+    {
+        Floor();
+        var character = Walker(Vector3.Zero);
+        var agent = character.Agent!;
+        var stat = character.MoveSpeed!;
+        Engine.EngineObject.DestroyImmediate(character);
+        stat.Value = 9;
+        Assert.Equal(2f, agent.Speed);
     }
 
     [Fact]
