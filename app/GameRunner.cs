@@ -77,6 +77,7 @@ public static class GameRunner
     private static int RunHeadless(Runtime runtime, AppOptions options)
     {
         runtime.Audio.ReportNoDevice("headless run");
+        if (options.HeldKeys.Count > 0) runtime.Input.AddSource(new HeldKeys(options.HeldKeys));
         var quit = false;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; quit = true; };
         var soak = options.Soak ? new SoakMeter { Subject = SoakSubject(options) } : null;
@@ -99,6 +100,7 @@ public static class GameRunner
     {
         using var host = new WindowHost(runtime);
         host.Open(options.WindowWidth, options.WindowHeight, "Heapsweep", targetFrameRate: options.Soak ? 0 : 60);
+        if (options.HeldKeys.Count > 0) runtime.Input.AddSource(new HeldKeys(options.HeldKeys));
         var frames = options.Frames;
         SoakMeter? soak = null;
         if (options.Soak)

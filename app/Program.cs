@@ -60,9 +60,21 @@ public static class Program
                 if (!AppOptions.TryParseConfigUrl(text, out _, out _, out var error)) result.AddError(error);
         });
 
+        var hold = new Option<string[]>("--hold")
+        {
+            Description = "Hold this key for the whole run, as if pressed from the start (for example D walks the player right); may be given several times.",
+            HelpName = "KEY",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        hold.Validators.Add(result =>
+        {
+            foreach (var text in result.GetValueOrDefault<string[]>() ?? [])
+                if (!AppOptions.TryParseKey(text, out _, out var error)) result.AddError(error);
+        });
+
         var root = new RootCommand("Heapsweep: clean up the garbage heaps.")
         {
-            dataDir, headless, frames, screenshot, window, soak, demo, configUrl,
+            dataDir, headless, frames, screenshot, window, soak, demo, configUrl, hold,
         };
         root.Validators.Add(result =>
         {
@@ -83,6 +95,7 @@ public static class Program
                 Soak = parse.GetValue(soak),
                 Demo = parse.GetValue(demo),
                 ConfigUrls = AppOptions.ParseConfigUrls(parse.GetValue(configUrl) ?? []),
+                HeldKeys = AppOptions.ParseKeys(parse.GetValue(hold) ?? []),
             };
             return GameRunner.Run(options);
         });
