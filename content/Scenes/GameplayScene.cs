@@ -163,7 +163,7 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         Part(side, "Rail", PrimitiveShape.Cube, new Vector3(0f, 0.35f, 0f), new Vector3(length, 0.14f, 0.12f), FenceWood);
         Part(side, "Rail", PrimitiveShape.Cube, new Vector3(0f, 0.75f, 0f), new Vector3(length, 0.14f, 0.12f), FenceWood);
         var obstacle = side.SceneObject.AddComponent<NavMeshObstacle>();
-        obstacle.Size = new Vector3(length, 1f, 0.4f);
+        obstacle.Size = new Vector3(length, 1f, 1f);
     }
 
     /// <summary>The stick: a full-screen touch zone, and the stick's ring and knob at the bottom, faint while untouched.</summary>
