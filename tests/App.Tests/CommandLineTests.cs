@@ -54,7 +54,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var result = GameProcess.Run(["--help"]);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--window", "--soak", "--demo", "--config-url" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--window", "--soak", "--demo", "--config-url", "--hold" })
             Assert.Contains(option, result.Output);
     }
 
@@ -64,6 +64,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames", "0", "--frames must be at least 1.")]
     [InlineData("--screenshot", "x.png", "--screenshot needs a window; it cannot be used with --headless.")]
     [InlineData("--config-url", "player", "'player' is not a table address; write it as NAME=URL, for example player=https://example.org/player.tsv.")]
+    [InlineData("--hold", "Jump", "'Jump' is not a key; write its name, for example D or LeftArrow.")]
+    [InlineData("--hold", "7", "'7' is not a key; write its name, for example D or LeftArrow.")]
+    [InlineData("--hold", "None", "'None' is not a key; write its name, for example D or LeftArrow.")]
     [InlineData("--config-url", "player=file:///etc/passwd", "Refused to request 'file:///etc/passwd': only http and https addresses are requested.")]
     public void Bad_options_are_refused_with_a_reason(string option, string value, string message)
     {
