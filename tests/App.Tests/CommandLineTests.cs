@@ -31,6 +31,30 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_corrupt_save_gives_one_line_on_the_terminal_and_its_details_in_the_log_file()
+    {
+        File.WriteAllText(Path.Combine(folder, "Variants.save"), "{\"choices\":{\"Economy\":");
+        File.WriteAllText(Path.Combine(folder, "Variants.backup"), "[[[");
+        File.WriteAllText(Path.Combine(folder, "Scenes.save"), "{\"owned\":[");
+        var result = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", folder]);
+        Assert.Equal(0, result.ExitCode);
+
+        var terminal = result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, terminal.Length);
+        string Line(string start) => Assert.Single(terminal, line => line.Contains("[ERROR] " + start, StringComparison.Ordinal));
+        Assert.EndsWith("and there is no backup: 'Scenes' starts from its defaults, the progress saved in it is lost.",
+            Line($"Save file {Path.Combine(folder, "Scenes.save")} could not be read ("));
+        Line($"Save file {Path.Combine(folder, "Variants.save")} could not be read (");
+        Assert.EndsWith("'Variants' starts from its defaults, its variants are drawn anew.",
+            Line($"Backup {Path.Combine(folder, "Variants.backup")} could not be read either ("));
+        Assert.DoesNotContain("   at ", result.Output + result.Error);
+
+        var log = File.ReadAllText(Path.Combine(folder, "heapsweep.log"));
+        Assert.Equal(3, System.Text.RegularExpressions.Regex.Count(log, "System.Text.Json.JsonException"));
+        Assert.Contains("   at ", log);
+    }
+
+    [Fact]
     public void The_log_names_the_version_that_version_prints()
     {
         var version = GameProcess.Run(["--version"]).Output.Trim();
