@@ -79,8 +79,7 @@ public class PropertyTreeRemote : PropertyTreeAsset
             };
             if (separator == '\0')
             {
-                // a sign-in page, an error page in HTML or a JSON document: not a table of ours
-                tree = ParseJson(response.Text);
+                // a sign-in page, an error page in HTML or a JSON document (ParseJson reads none): not a table of ours
                 var type = response.ContentType.Length > 0 ? $"content type '{response.ContentType}'" : "no content type";
                 Log.ErrorFormat("Table {0} from {1} refused: the answer has {2}, not text/tsv or text/csv; keeping the local table.", TableName, source, type);
                 yield break;
