@@ -10,7 +10,7 @@ public static class Program
     {
         var dataDir = new Option<string?>("--data-dir")
         {
-            Description = "Folder for saves and the log (default: $XDG_DATA_HOME/heapsweep or ~/.local/share/heapsweep).",
+            Description = "Folder for saves, the log and, for such a run, the preferences (default: $XDG_DATA_HOME/heapsweep or ~/.local/share/heapsweep).",
             HelpName = "PATH",
             CustomParser = result => PathValue(result, "--data-dir"),
         };
