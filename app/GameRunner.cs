@@ -75,9 +75,9 @@ public static class GameRunner
         runtime.Audio.ReportNoDevice("headless run");
         var quit = false;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; quit = true; };
-        var soak = options.Soak ? new SoakMeter { Subject = SoakSubject(options) } : null;
         var frames = 0;
         var limit = options.Frames ?? (options.Soak ? SoakMeter.DefaultFrames : int.MaxValue);
+        var soak = options.Soak ? new SoakMeter(limit) { Subject = SoakSubject(options) } : null;
         while (frames < limit && !quit && !runtime.QuitRequested)
         {
             soak?.BeginFrame();
@@ -94,13 +94,19 @@ public static class GameRunner
     private static int RunWindow(Runtime runtime, AppOptions options)
     {
         using var host = new WindowHost(runtime);
-        host.Open(options.WindowWidth, options.WindowHeight, "Heapsweep", targetFrameRate: options.Soak ? 0 : 60);
+        host.Open(options.WindowWidth, options.WindowHeight, "Heapsweep", targetFrameRate: options.Soak ? 0 : 60, multisampling: options.Msaa);
         var frames = options.Frames;
         SoakMeter? soak = null;
         if (options.Soak)
         {
-            soak = new SoakMeter { WorkSeconds = () => host.LastFrameWorkSeconds, Subject = SoakSubject(options) };
             frames ??= SoakMeter.DefaultFrames;
+            soak = new SoakMeter(frames.Value)
+            {
+                WorkSeconds = () => host.LastFrameWorkSeconds,
+                Subject = $"{SoakSubject(options)}, multisampling {(host.Multisampling ? "on" : "off")}",
+                SwitchToPeer = options.Bare ? bare => host.Scene.DrawsBare = bare : null,
+                PeerName = "bare Raylib loop drawing the same scene",
+            };
             host.FrameEnded += soak.EndFrame;
             host.FrameEnded += soak.BeginFrame;
             soak.BeginFrame();

@@ -48,6 +48,19 @@ public static class Program
         {
             Description = "Show the renderer's demo scene instead of the game.",
         };
+        var msaa = new Option<string?>("--msaa")
+        {
+            Description = "4x multisampling: on or off (default: on, except under a software renderer such as llvmpipe).",
+            HelpName = "on|off",
+        };
+        msaa.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } text && !AppOptions.TryParseMsaa(text, out _, out var error)) result.AddError(error);
+        });
+        var bare = new Option<bool>("--bare")
+        {
+            Description = "With --soak: frames take turns with a bare Raylib loop drawing the same scene (default shader, one draw per shape); prints both and their ratio.",
+        };
         var configUrl = new Option<string[]>("--config-url")
         {
             Description = "Fetch the configuration table NAME from URL (http or https) for this run; may be given several times.",
@@ -62,12 +75,14 @@ public static class Program
 
         var root = new RootCommand("Heapsweep: clean up the garbage heaps.")
         {
-            dataDir, headless, frames, screenshot, window, soak, demo, configUrl,
+            dataDir, headless, frames, screenshot, window, soak, demo, msaa, bare, configUrl,
         };
         root.Validators.Add(result =>
         {
             if (result.GetValue(headless) && result.GetValue(screenshot) != null)
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (result.GetValue(bare) && (!result.GetValue(soak) || result.GetValue(headless)))
+                result.AddError("--bare compares drawing in a window; use it with --soak and without --headless.");
         });
         root.SetAction(parse =>
         {
@@ -82,6 +97,8 @@ public static class Program
                 WindowHeight = height,
                 Soak = parse.GetValue(soak),
                 Demo = parse.GetValue(demo),
+                Msaa = parse.GetValue(msaa) is { } multisampling && AppOptions.TryParseMsaa(multisampling, out var on, out _) ? on : null,
+                Bare = parse.GetValue(bare),
                 ConfigUrls = AppOptions.ParseConfigUrls(parse.GetValue(configUrl) ?? []),
             };
             return GameRunner.Run(options);
