@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Cameras;
+using Engine.Device;
 using Engine.Logging;
 using Engine.Rendering;
 using Raylib_cs;
@@ -21,6 +22,12 @@ public sealed class SceneRenderer : IDisposable
     private const int CullFaceBack = 1;
     private const int Triangles = 0x0004;
     private const int GlFloat = 0x1406;
+
+    /// <summary>
+    /// Round shapes whose bounding sphere looks smaller than this radius in pixels are drawn with their coarse version:
+    /// at that size its outline stays within about a pixel of the fine one, and it has a fifth of the triangles.
+    /// </summary>
+    public const float CoarseBelowPixels = 20f;
 
     private static readonly Comparison<Entry> ByVariantAndMesh = CompareByVariantAndMesh;
     private static readonly Comparison<Entry> FarToNear = CompareFarToNear;
@@ -138,21 +145,27 @@ public sealed class SceneRenderer : IDisposable
     {
         opaqueCount = transparentCount = 0;
         var eye = camera.Transform.Position;
+        var pixelsPerUnit = Screen.Height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
         var list = rendering.MeshRenderers;
         for (var i = 0; i < list.Count; i++)
         {
             var renderer = list[i];
-            if (renderer.Mesh is null || !renderer.IsVisibleTo(camera) || !meshes.TryGet(renderer.Mesh, out var gpu)) continue;
+            var mesh = renderer.Mesh;
+            if (mesh is null || !renderer.IsVisibleTo(camera)) continue;
+            // the peer draws every mesh as it is, as a plain program would
+            if (!DrawsBare && mesh.Coarse is { } coarse && LooksSmall(renderer, mesh, eye, pixelsPerUnit)) mesh = coarse;
+            if (!meshes.TryGet(mesh, out var gpu)) continue;
             var surface = renderer.SharedMaterial;
             var entry = new Entry
             {
                 Renderer = renderer,
+                Source = mesh,
                 Gpu = gpu,
                 Queue = surface?.RenderQueue ?? 0,
                 Variant = surface is null
                     ? SurfaceShader.Lit
                     : SurfaceShader.Variant(surface.Lit, surface.GetFloat(KnownProperties.Pattern), surface.GetFloat(KnownProperties.ShineOffset)),
-                Mesh = renderer.Mesh.InstanceId,
+                Mesh = mesh.InstanceId,
                 Caster = renderer.CastShadow,
             };
             if (surface is { IsTransparent: true })
@@ -166,6 +179,16 @@ public sealed class SceneRenderer : IDisposable
         opaque.AsSpan(0, opaqueCount).Sort(ByVariantAndMesh);
         transparent.AsSpan(0, transparentCount).Sort(FarToNear);
         DrawnMeshes = opaqueCount + transparentCount;
+    }
+
+    /// <summary>Whether the renderer's bounding sphere looks smaller than <see cref="CoarseBelowPixels"/> from the eye.</summary>
+    private static bool LooksSmall(MeshRenderer renderer, Rendering.Mesh mesh, Vector3 eye, float pixelsPerUnit)
+    {
+        var m = renderer.Transform.LocalToWorldMatrix;
+        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
+        var radius = mesh.Bounds.Extents.Length() * MathF.Sqrt(scale);
+        var distance = Vector3.Distance(new Vector3(m.M41, m.M42, m.M43), eye);
+        return distance > radius && radius * pixelsPerUnit < CoarseBelowPixels * distance;
     }
 
     private static void Add(ref Entry[] entries, ref int count, in Entry entry)
@@ -199,14 +222,14 @@ public sealed class SceneRenderer : IDisposable
                 if (entry.Caster) last.Casters++;
                 batches[^1] = last;
             }
-            else batches.Add(new Batch(entry.Renderer.Mesh!, entry.Gpu, i, 1, entry.Caster ? 1 : 0, entry.Variant, entry.Queue, false));
+            else batches.Add(new Batch(entry.Source, entry.Gpu, i, 1, entry.Caster ? 1 : 0, entry.Variant, entry.Queue, false));
         }
         for (var i = 0; i < transparentCount; i++)
         {
             ref var entry = ref transparent[i];
             var n = opaqueCount + i;
             Fill(ref instances[n], entry.Renderer);
-            batches.Add(new Batch(entry.Renderer.Mesh!, entry.Gpu, n, 1, 0, entry.Variant, entry.Queue, true));
+            batches.Add(new Batch(entry.Source, entry.Gpu, n, 1, 0, entry.Variant, entry.Queue, true));
         }
     }
 
@@ -237,7 +260,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 ref var entry = ref opaque[i];
                 if (!entry.Caster) continue;
-                var gpu = entry.Renderer.Mesh!.Coarse is { } coarse && meshes.TryGet(coarse, out var coarseGpu) ? coarseGpu : entry.Gpu;
+                var gpu = entry.Source.Coarse is { } coarse && meshes.TryGet(coarse, out var coarseGpu) ? coarseGpu : entry.Gpu;
                 bare.DrawShadow(gpu, entry.Renderer, flatten, shadowColor);
             }
             Rlgl.EnableDepthMask();
@@ -253,30 +276,23 @@ public sealed class SceneRenderer : IDisposable
     private static void Fill(ref Instance instance, MeshRenderer renderer)
     {
         var surface = renderer.SharedMaterial;
-        var model = renderer.Transform.LocalToWorldMatrix;
-        instance.Model = model;
-        // normals turn with the inverse transpose of the model's 3×3 part (stays right under uneven scale)
-        if (!Matrix4x4.Invert(model with { M41 = 0, M42 = 0, M43 = 0 }, out var inverse)) inverse = Matrix4x4.Identity;
-        instance.Normal0 = new Vector4(inverse.M11, inverse.M21, inverse.M31, 0f);
-        instance.Normal1 = new Vector4(inverse.M12, inverse.M22, inverse.M32, 0f);
-        instance.Normal2 = new Vector4(inverse.M13, inverse.M23, inverse.M33, 0f);
+        instance.Model = renderer.Transform.LocalToWorldMatrix;
         if (surface is null)
         {
-            instance.Color = Vector4.One;
-            instance.Secondary = new Vector4(0, 0, 0, 1);
-            instance.Params = new Vector4(0f, 1f, 0f, 0f);
-            instance.Extra = new Vector4(0f, 0f, 0f, 1f);
+            instance.Base = Vector4.One;
+            instance.Surface = Vector4.Zero;
             return;
         }
+        var blend = Math.Clamp(surface.GetFloat(KnownProperties.Blend), 0f, 1f);
+        var baseColor = Vector4.Lerp(surface.Color.ToVector4(), surface.SecondaryColor.ToVector4(), blend);
+        baseColor.W *= Math.Clamp(surface.GetFloat(KnownProperties.GradientOpacity, 1f), 0f, 1f);
+        instance.Base = baseColor;
         var offset = surface.MainTextureOffset;
-        instance.Color = surface.Color.ToVector4();
-        instance.Secondary = surface.SecondaryColor.ToVector4();
-        instance.Params = new Vector4(
-            surface.GetFloat(KnownProperties.Blend),
-            surface.GetFloat(KnownProperties.GradientOpacity, 1f),
+        instance.Surface = new Vector4(
             surface.GetFloat(KnownProperties.Emission),
-            surface.GetFloat(KnownProperties.Pattern));
-        instance.Extra = new Vector4(offset.X, offset.Y, surface.GetFloat(KnownProperties.ShineOffset), surface.Lit ? 1f : 0f);
+            Math.Clamp(surface.GetFloat(KnownProperties.Pattern), 0f, 1f) * 0.3f,
+            offset.X + offset.Y,
+            surface.GetFloat(KnownProperties.ShineOffset));
     }
 
     private unsafe void UploadInstances()
@@ -510,6 +526,7 @@ public sealed class SceneRenderer : IDisposable
     private struct Entry
     {
         public MeshRenderer Renderer;
+        public Rendering.Mesh Source;
         public Raylib_cs.Mesh Gpu;
         public int Queue;
         public int Variant;
@@ -529,12 +546,7 @@ public sealed class SceneRenderer : IDisposable
     private struct Instance
     {
         public Matrix4x4 Model;
-        public Vector4 Normal0;
-        public Vector4 Normal1;
-        public Vector4 Normal2;
-        public Vector4 Color;
-        public Vector4 Secondary;
-        public Vector4 Params;
-        public Vector4 Extra;
+        public Vector4 Base;
+        public Vector4 Surface;
     }
 }

@@ -2,14 +2,14 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Sources of the lit surface shaders (GLSL 330), drawn instanced: each instance brings its model matrix (the
-/// engine's row-vector matrix read as columns, which is its transpose as GLSL wants it), its normal matrix, its
-/// colours and its material values. A directional light with a soft highlight and ambient light; "_Blend" mixes towards
+/// engine's row-vector matrix read as columns, which is its transpose as GLSL wants it), its colour and its material
+/// values. A directional light with a soft highlight and ambient light; "_Blend" mixes towards
 /// the secondary colour, "_Gradient_Opacity" fades, "_Emission" adds own light, "_Pattern" shows stripes scrolled by the
 /// main texture offset, "_ShineOffset" moves a bright band up the shape.
 /// <para>
 /// Each combination of lit, pattern and shine is its own compiled variant (<see cref="Variant"/>), so no fragment
-/// branches on material values, and what is the same over a whole instance (blend, fade, emission)
-/// is worked out once per vertex. Shadows have their own program (<see cref="ShadowVertex"/>): the world position
+/// branches on material values, and what is the same over a whole instance (blend, fade, the stripes' offset) is worked
+/// out once per instance on the processor. Shadows have their own program (<see cref="ShadowVertex"/>): the world position
 /// flattened onto the ground along the light, drawn in the shadow colour.
 /// </para>
 /// </summary>
@@ -17,7 +17,7 @@ internal static class SurfaceShader
 {
     /// <summary>Instance vectors take the attribute slots after raylib's position, coordinates and normal (0, 1, 2).</summary>
     public const int FirstInstanceLocation = 3;
-    public const int InstanceVectors = 11;
+    public const int InstanceVectors = 6;
 
     /// <summary>The shadow program reads only the model matrix, the first four instance vectors.</summary>
     public const int ShadowInstanceVectors = 4;
@@ -49,16 +49,11 @@ internal static class SurfaceShader
         layout(location = 4) in vec4 instanceModel1;
         layout(location = 5) in vec4 instanceModel2;
         layout(location = 6) in vec4 instanceModel3;
-        layout(location = 7) in vec4 instanceNormal0;
-        layout(location = 8) in vec4 instanceNormal1;
-        layout(location = 9) in vec4 instanceNormal2;
-        layout(location = 10) in vec4 instanceColor;
-        layout(location = 11) in vec4 instanceSecondary;
-        layout(location = 12) in vec4 instanceParams;  // blend, opacity, emission, pattern
-        layout(location = 13) in vec4 instanceExtra;   // uv offset x, uv offset y, shine offset, lit
+        layout(location = 7) in vec4 instanceBase;     // colour blended towards the secondary one, alpha faded
+        layout(location = 8) in vec4 instanceSurface;  // emission, stripe darkening, stripe offset, shine offset
         uniform mat4 viewProjection;
         uniform vec3 viewPosition;
-        out vec4 fragBase;         // blended colour with its alpha faded; unlit: already with its own light
+        out vec4 fragBase;         // unlit: already with its own light
         #ifdef LIT
         out vec4 fragNormal;       // xyz the normal, w the emission
         out vec3 fragToEye;
@@ -73,21 +68,23 @@ internal static class SurfaceShader
         {
             mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
             vec4 world = model * vec4(vertexPosition, 1.0);
-            vec4 base = mix(instanceColor, instanceSecondary, clamp(instanceParams.x, 0.0, 1.0));
-            base.a *= clamp(instanceParams.y, 0.0, 1.0);
+            fragBase = instanceBase;
         #ifdef LIT
-            fragNormal = vec4(mat3(instanceNormal0.xyz, instanceNormal1.xyz, instanceNormal2.xyz) * vertexNormal, instanceParams.z);
+            // normals turn with the inverse transpose of the model's 3x3 part, which is its cofactor matrix over its
+            // determinant: right under uneven scale, and the length does not matter as the fragment normalizes
+            vec3 c0 = model[0].xyz, c1 = model[1].xyz, c2 = model[2].xyz;
+            vec3 x = cross(c1, c2);
+            float side = dot(c0, x) < 0.0 ? -1.0 : 1.0;
+            fragNormal = vec4(side * mat3(x, cross(c2, c0), cross(c0, c1)) * vertexNormal, instanceSurface.x);
             fragToEye = viewPosition - world.xyz;
         #else
-            base.rgb *= 1.0 + instanceParams.z;
+            fragBase.rgb *= 1.0 + instanceSurface.x;
         #endif
-            fragBase = base;
         #ifdef PATTERN
-            fragStripe = vec2((vertexTexCoord.x + vertexTexCoord.y + instanceExtra.x + instanceExtra.y) * 4.0,
-                              clamp(instanceParams.w, 0.0, 1.0) * 0.3);
+            fragStripe = vec2((vertexTexCoord.x + vertexTexCoord.y + instanceSurface.z) * 4.0, instanceSurface.y);
         #endif
         #ifdef SHINE
-            fragShine = vertexPosition.y - instanceExtra.z;
+            fragShine = vertexPosition.y - instanceSurface.w;
         #endif
             gl_Position = viewProjection * world;
         }
