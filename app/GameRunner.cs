@@ -86,7 +86,7 @@ public static class GameRunner
             soak?.EndFrame();
         }
         runtime.Quit();
-        soak?.Report(headless: true);
+        soak?.Report(Console.Out, headless: true);
         Log.Info($"Headless run ended after {frames} frames.");
         return ExitOk;
     }
@@ -112,7 +112,7 @@ public static class GameRunner
             soak.BeginFrame();
         }
         var ok = host.Run(frames, options.ScreenshotPath);
-        soak?.Report(headless: false);
+        soak?.Report(Console.Out, headless: false);
         Log.Info($"Window closed after {host.FramesRun} frames.");
         return ok ? ExitOk : ExitFailure;
     }

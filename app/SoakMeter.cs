@@ -68,22 +68,23 @@ public sealed class SoakMeter
         (peerFrame ? peer : ours).Add(seconds, WorkSeconds?.Invoke() ?? seconds, allocated);
     }
 
-    public void Report(bool headless)
+    /// <summary>Writes the report (a line, and one more for the peer).</summary>
+    public void Report(TextWriter output, bool headless)
     {
         if (ours.Count == 0)
         {
-            Console.WriteLine($"Soak: only {frames} frames ran; at least {WarmUpFrames + 1} are needed after the warm-up.");
+            output.WriteLine($"Soak: only {frames} frames ran; at least {WarmUpFrames + 1} are needed after the warm-up.");
             return;
         }
         var oursMedian = ours.Median();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Soak ({(headless ? "headless" : "window")}, {Subject}): " +
             $"{ours.Count} frames after {WarmUpFrames} warm-up frames; average frame {ours.Average * 1000:F3} ms, median {oursMedian * 1000:F3} ms, " +
             $"slowest {ours.Slowest * 1000:F3} ms, of which {ours.AverageWork * 1000:F3} ms before the buffer swap; allocated {ours.AllocatedPerFrame:F1} bytes per frame " +
             $"({ours.FramesWithAllocations} frames allocated anything)"));
         if (SwitchToPeer is null || peer.Count == 0) return;
         var peerMedian = peer.Median();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Peer ({PeerName}, in turns of {PeerBlockFrames} frames with ours): {peer.Count} frames; average frame {peer.Average * 1000:F3} ms, " +
             $"median {peerMedian * 1000:F3} ms, of which {peer.AverageWork * 1000:F3} ms before the buffer swap; " +
             $"ours against the peer: {oursMedian / peerMedian:F2}× by medians, {ours.Average / peer.Average:F2}× by averages"));
