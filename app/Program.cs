@@ -41,7 +41,9 @@ public static class Program
         });
         var soak = new Option<bool>("--soak")
         {
-            Description = "Frame-time soak of the game (with --demo: of the demo with 300 extra shapes and 50 widgets), drawn as fast as possible; prints the average frame time and the bytes allocated per frame.",
+            Description = "Frame-time soak of the game (with --demo: of the demo with 300 extra shapes and 50 widgets), drawn as fast as possible " +
+                          $"for {SoakMeter.DefaultFrames} frames (or --frames N); prints the average and median frame time after {SoakMeter.WarmUpFrames} warm-up frames " +
+                          "and the bytes allocated per frame.",
         };
 
         var demo = new Option<bool>("--demo")
@@ -59,7 +61,7 @@ public static class Program
         });
         var bare = new Option<bool>("--bare")
         {
-            Description = "With --soak: frames take turns with a bare Raylib loop drawing the same scene (default shader, one draw per shape); prints both and their ratio.",
+            Description = "With --soak: frames take turns with a bare Raylib loop drawing the same scene (default shader, one draw per shape and per shadow, full detail); prints both and their ratio.",
         };
         var configUrl = new Option<string[]>("--config-url")
         {

@@ -63,6 +63,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--window", "big", "'big' is not a window size; write it as WxH, for example 1280x720.")]
     [InlineData("--frames", "0", "--frames must be at least 1.")]
     [InlineData("--screenshot", "x.png", "--screenshot needs a window; it cannot be used with --headless.")]
+    [InlineData("--soak", "--bare", "--bare compares drawing in a window; use it with --soak and without --headless.")]
     [InlineData("--msaa", "4x", "'4x' is not a multisampling setting; write --msaa on or --msaa off.")]
     [InlineData("--config-url", "player", "'player' is not a table address; write it as NAME=URL, for example player=https://example.org/player.tsv.")]
     [InlineData("--config-url", "player=file:///etc/passwd", "Refused to request 'file:///etc/passwd': only http and https addresses are requested.")]
