@@ -47,12 +47,27 @@ public static class Program
         });
         var soak = new Option<bool>("--soak")
         {
-            Description = "Frame-time soak of the game (with --demo: of the demo with 300 extra shapes and 50 widgets), drawn as fast as possible; prints the average frame time and the bytes allocated per frame.",
+            Description = "Frame-time soak of the game (with --demo: of the demo with 300 extra shapes and 50 widgets), drawn as fast as possible " +
+                          $"for {SoakMeter.DefaultFrames} frames (or --frames N); prints the average and median frame time after {SoakMeter.WarmUpFrames} warm-up frames " +
+                          "and the bytes allocated per frame.",
         };
 
         var demo = new Option<bool>("--demo")
         {
             Description = "Show the renderer's demo scene instead of the game.",
+        };
+        var msaa = new Option<string?>("--msaa")
+        {
+            Description = "4x multisampling: on or off (default: on, except under a software renderer such as llvmpipe).",
+            HelpName = "on|off",
+        };
+        msaa.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } text && !AppOptions.TryParseMsaa(text, out _, out var error)) result.AddError(error);
+        });
+        var bare = new Option<bool>("--bare")
+        {
+            Description = "With --soak: frames take turns with a bare Raylib loop drawing the same scene (default shader, one draw per shape and per shadow, full detail); prints both and their ratio.",
         };
         var configUrl = new Option<string[]>("--config-url")
         {
@@ -68,7 +83,7 @@ public static class Program
 
         var root = new RootCommand("Heapsweep: clean up the garbage heaps.")
         {
-            dataDir, headless, frames, untilGameplay, screenshot, window, soak, demo, configUrl,
+            dataDir, headless, frames, untilGameplay, screenshot, window, soak, demo, msaa, bare, configUrl,
         };
         root.Validators.Add(result =>
         {
@@ -77,6 +92,8 @@ public static class Program
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (result.GetValue(untilGameplay) && result.GetValue(demo))
                 result.AddError("--until-gameplay cannot be used with --demo: the demo has no gameplay scene.");
+            if (result.GetValue(bare) && (!result.GetValue(soak) || result.GetValue(headless)))
+                result.AddError("--bare compares drawing in a window; use it with --soak and without --headless.");
         });
         root.SetAction(parse =>
         {
@@ -92,6 +109,8 @@ public static class Program
                 WindowHeight = height,
                 Soak = parse.GetValue(soak),
                 Demo = parse.GetValue(demo),
+                Msaa = parse.GetValue(msaa) is { } multisampling && AppOptions.TryParseMsaa(multisampling, out var on, out _) ? on : null,
+                Bare = parse.GetValue(bare),
                 ConfigUrls = AppOptions.ParseConfigUrls(parse.GetValue(configUrl) ?? []),
             };
             return GameRunner.Run(options);
