@@ -33,6 +33,10 @@ public abstract class Collider : Behaviour
     internal Vector3 syncedScale;
     /// <summary>For triggers: the colliders inside after the last pass, ordered by instance id.</summary>
     internal List<Collider>? inside;
+    /// <summary>The trigger pass before which this collider was last placed anew.</summary>
+    internal long movedInPass;
+    /// <summary>Scratch mark of the trigger pass comparing the colliders inside a trigger.</summary>
+    internal long insideMark;
 
     /// <summary>A trigger reports overlaps instead of colliding.</summary>
     public bool IsTrigger

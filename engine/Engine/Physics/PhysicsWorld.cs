@@ -24,23 +24,24 @@ public sealed class PhysicsWorld : IDisposable
 
     private readonly Runtime runtime;
     private readonly World world;
+    private readonly TriggerTracker triggers;
     private readonly uint[] collisionMasks = new uint[32];
     private readonly List<Rigidbody> rigidbodies = [];
-    private readonly List<Collider> ownBodyColliders = [];
-    private readonly List<Collider> triggers = [];
     private readonly List<Collider> pending = [];
     private readonly List<Collider> scratchColliders = [];
     private readonly List<IDynamicTreeProxy> candidates = [];
-    private List<Collider> current = [];
-    private readonly List<TriggerEvent> events = [];
-    private readonly List<TriggerEvent> retiredExits = [];
+    // transforms moved since they were last placed in the simulation (told by the transforms themselves)
+    private readonly List<Transform> movedTransforms = [];
+    private readonly Action<Transform> onTransformMoved;
+    // bodies simulated in the current step, and kinematic bodies with a target to travel to
+    private readonly List<Rigidbody> stepBodies = [];
+    private readonly List<Rigidbody> kinematicMoves = [];
     private readonly Action simulationHook;
     private readonly Action triggersHook;
     private readonly DynamicTree.RayCastFilterPre rayFilter;
     private readonly DynamicTree.RayCastFilterPost rayHitFilter;
     private int queryMask;
     private bool queryTriggers;
-    private bool inTriggerPass;
     private bool disposed;
 
     internal PhysicsWorld(Runtime runtime)
@@ -53,6 +54,8 @@ public sealed class PhysicsWorld : IDisposable
             AllowDeactivation = true,
         };
         world.BroadPhaseFilter = new ContactFilter(this);
+        triggers = new TriggerTracker(this, world.DynamicTree);
+        onTransformMoved = OnTransformMoved;
         Array.Fill(collisionMasks, uint.MaxValue);
         rayFilter = RayFilter;
         rayHitFilter = RayHitFilter;
@@ -97,8 +100,9 @@ public sealed class PhysicsWorld : IDisposable
             collisionMasks[a] |= 1u << b;
             collisionMasks[b] |= 1u << a;
         }
-        // resting bodies must notice that a pair now collides or no longer does
+        // resting bodies must notice that a pair now collides or no longer does, and triggers what they now hold
         for (var i = 0; i < rigidbodies.Count; i++) rigidbodies[i].body?.SetActivationState(true);
+        triggers.MarkAllChanged();
     }
 
     public bool GetIgnoreLayerCollision(int a, int b)
@@ -140,57 +144,102 @@ public sealed class PhysicsWorld : IDisposable
         if (disposed) return;
         SyncTransforms();
         PrepareKinematicMoves(step);
+        // the bodies simulated in this step: those awake now, and (below) those awake after it
+        stepBodies.Clear();
+        AddAwakeBodies(StepCount + 1);
         // without rigid bodies nothing moves by itself or meets anything: a full step would only scan the
         // simulation's empty contact pairs, so only the broad phase follows the colliders moved since the last step
         if (rigidbodies.Count > 0) world.Step(step, false);
         else world.DynamicTree.Update(false, step);
         StepCount++;
+        AddAwakeBodies(StepCount);
         WriteBackBodies();
     }
 
-    /// <summary>Places the bodies and static colliders whose transforms were moved; attaches new colliders.</summary>
+    private void RunTriggers()
+    {
+        if (disposed) return;
+        // triggers under bodies written back follow them
+        SyncTransforms();
+        triggers.Run();
+    }
+
+    /// <summary>Places the bodies and colliders whose transforms were moved since the last step; attaches new colliders.</summary>
     public void SyncTransforms()
     {
         if (disposed) return;
         AttachPending();
-        for (var i = 0; i < rigidbodies.Count; i++)
+        for (var i = 0; i < movedTransforms.Count; i++) Sync(movedTransforms[i]);
+        movedTransforms.Clear();
+    }
+
+    private void OnTransformMoved(Transform t)
+    {
+        if (disposed) { t.moveListener = null; return; }
+        movedTransforms.Add(t);
+    }
+
+    /// <summary>Has the world told when the transform moves.</summary>
+    private void Watch(Transform t)
+    {
+        t.moveListener = onTransformMoved;
+        t.moveNoticed = false;
+    }
+
+    /// <summary>Places what this world simulates on a moved transform: its rigid body and its colliders.</summary>
+    private void Sync(Transform t)
+    {
+        t.moveNoticed = false;
+        var obj = t.SceneObjectOrNull;
+        var simulated = false;
+        if (obj != null)
         {
-            var rb = rigidbodies[i];
-            var body = rb.body!;
-            var t = rb.Transform;
-            if (t.Version != rb.syncedVersion)
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                body.Position = t.Position;
-                body.Orientation = t.Rotation;
-                rb.syncedVersion = t.Version;
-            }
-            rb.wasActive = body.IsActive;
-            var attached = rb.colliders;
-            for (var j = 0; j < attached.Count; j++)
-            {
-                var c = attached[j];
-                if (c.Transform.Version != c.syncedVersion) RefreshAttached(c, rb);
+                if (components[i] is Rigidbody rb)
+                {
+                    if (rb.world != this || rb.body is null) continue;
+                    simulated = true;
+                    if (t.Version == rb.syncedVersion) continue;
+                    var body = rb.body;
+                    body.Position = t.Position;
+                    body.Orientation = t.Rotation;
+                    rb.syncedVersion = t.Version;
+                    MarkMoved(rb);
+                }
+                else if (components[i] is Collider c)
+                {
+                    if (c.world != this || c.host is null) continue;
+                    simulated = true;
+                    if (t.Version == c.syncedVersion) continue;
+                    if (c.ownBody != null) PlaceOwnBody(c);
+                    else if (c.attachedRigidbody != null) RefreshAttached(c, c.attachedRigidbody);
+                    triggers.MarkMoved(c);
+                }
             }
         }
-        for (var i = 0; i < ownBodyColliders.Count; i++)
+        // nothing of this world lives here any longer
+        if (!simulated) t.moveListener = null;
+    }
+
+    /// <summary>A static collider or trigger (with a body of its own) follows its moved transform.</summary>
+    private void PlaceOwnBody(Collider c)
+    {
+        var t = c.Transform;
+        c.syncedVersion = t.Version;
+        var scale = t.LossyScale;
+        if (scale != c.syncedScale)
         {
-            var c = ownBodyColliders[i];
-            var t = c.Transform;
-            if (t.Version == c.syncedVersion) continue;
-            c.syncedVersion = t.Version;
-            var scale = t.LossyScale;
-            if (scale != c.syncedScale)
-            {
-                c.syncedScale = scale;
-                c.ResizeBaseShape(c.shape!.BaseShape, scale);
-                PlaceShape(c, t.Position, t.Rotation);
-            }
-            var body = c.ownBody!;
-            // a collider without a rigid body that is moved around pushes what it meets, like a kinematic body
-            if (body.MotionType == MotionType.Static && !c.registeredAsTrigger && StepCount > c.attachedAtStep) body.MotionType = MotionType.Kinematic;
-            body.Position = t.Position;
-            body.Orientation = t.Rotation;
+            c.syncedScale = scale;
+            c.ResizeBaseShape(c.shape!.BaseShape, scale);
+            PlaceShape(c, t.Position, t.Rotation);
         }
+        var body = c.ownBody!;
+        // a collider without a rigid body that is moved around pushes what it meets, like a kinematic body
+        if (body.MotionType == MotionType.Static && !c.registeredAsTrigger && StepCount > c.attachedAtStep) body.MotionType = MotionType.Kinematic;
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
     }
 
     /// <summary>Adds the colliders enabled since the last step to the simulation.</summary>
@@ -199,13 +248,21 @@ public sealed class PhysicsWorld : IDisposable
         if (pending.Count > 0 && !disposed) ProcessPending();
     }
 
+    /// <summary>A kinematic body was given a place or rotation to travel to in the next step.</summary>
+    internal void QueueKinematicMove(Rigidbody rb)
+    {
+        if (rb.queuedMove) return;
+        rb.queuedMove = true;
+        kinematicMoves.Add(rb);
+    }
+
     private void PrepareKinematicMoves(float step)
     {
-        for (var i = 0; i < rigidbodies.Count; i++)
+        for (var i = 0; i < kinematicMoves.Count; i++)
         {
-            var rb = rigidbodies[i];
-            if (!rb.IsKinematic || !(rb.hasMoveTarget || rb.hasRotationTarget)) continue;
-            var body = rb.body!;
+            var rb = kinematicMoves[i];
+            if (!rb.IsKinematic || !(rb.hasMoveTarget || rb.hasRotationTarget) || rb.body is null) continue;
+            var body = rb.body;
             if (rb.hasMoveTarget)
             {
                 body.Velocity = (rb.movePosition - (Vector3)body.Position) / step;
@@ -219,32 +276,55 @@ public sealed class PhysicsWorld : IDisposable
                 body.AngularVelocity = sinHalf > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / step) : Vector3.Zero;
             }
             body.SetActivationState(true);
-            rb.wasActive = true;
         }
     }
 
+    /// <summary>Adds the rigid bodies the simulation has awake to the step's bodies (once each).</summary>
+    private void AddAwakeBodies(long step)
+    {
+        var awake = world.RigidBodies.Active;
+        for (var i = 0; i < awake.Length; i++)
+        {
+            if (awake[i].Tag is not Rigidbody rb || rb.steppedAt == step) continue;
+            rb.steppedAt = step;
+            stepBodies.Add(rb);
+        }
+    }
+
+    /// <summary>Copies the bodies simulated in this step (awake before or after it) to their transforms.</summary>
     private void WriteBackBodies()
     {
-        for (var i = 0; i < rigidbodies.Count; i++)
+        for (var i = 0; i < kinematicMoves.Count; i++)
         {
-            var rb = rigidbodies[i];
-            var body = rb.body!;
-            if (rb.IsKinematic)
+            var rb = kinematicMoves[i];
+            var body = rb.body;
+            if (body != null && rb.IsKinematic && (rb.hasMoveTarget || rb.hasRotationTarget))
             {
-                if (!(rb.hasMoveTarget || rb.hasRotationTarget))
-                {
-                    // a kinematic body given a velocity of its own travels with it
-                    if (body.IsActive && (((Vector3)body.Velocity).LengthSquared() > 0f || ((Vector3)body.AngularVelocity).LengthSquared() > 0f)) WriteBack(rb);
-                    continue;
-                }
                 if (rb.hasMoveTarget) body.Velocity = JVector.Zero;
                 if (rb.hasRotationTarget) body.AngularVelocity = JVector.Zero;
                 rb.hasMoveTarget = false;
                 rb.hasRotationTarget = false;
+                WriteBack(rb);
             }
-            else if (!rb.wasActive && !body.IsActive) continue;
+            // a target given while dynamic waits for the body to become kinematic again
+            rb.queuedMove = body != null && (rb.hasMoveTarget || rb.hasRotationTarget);
+        }
+        kinematicMoves.RemoveAll(static rb => !rb.queuedMove);
+        for (var i = 0; i < stepBodies.Count; i++)
+        {
+            var rb = stepBodies[i];
+            var body = rb.body;
+            if (body is null || rb.world != this) continue;
+            if (rb.IsKinematic)
+            {
+                // a kinematic body given a velocity of its own travels with it
+                if (rb.hasMoveTarget || rb.hasRotationTarget) continue;
+                if (body.IsActive && (((Vector3)body.Velocity).LengthSquared() > 0f || ((Vector3)body.AngularVelocity).LengthSquared() > 0f)) WriteBack(rb);
+                continue;
+            }
             WriteBack(rb);
         }
+        stepBodies.Clear();
     }
 
     /// <summary>Copies the body's placement to its transform.</summary>
@@ -256,6 +336,14 @@ public sealed class PhysicsWorld : IDisposable
         rb.syncedVersion = t.Version;
         var attached = rb.colliders;
         for (var j = 0; j < attached.Count; j++) attached[j].syncedVersion = attached[j].Transform.Version;
+        MarkMoved(rb);
+    }
+
+    /// <summary>The colliders of the body moved: the triggers around them look again.</summary>
+    private void MarkMoved(Rigidbody rb)
+    {
+        var attached = rb.colliders;
+        for (var j = 0; j < attached.Count; j++) triggers.MarkMoved(attached[j]);
     }
 
     // ---- registration ----
@@ -275,7 +363,7 @@ public sealed class PhysicsWorld : IDisposable
             c.pendingAttach = false;
             pending.Remove(c);
         }
-        if (c.registeredAsTrigger) RetireTrigger(c);
+        if (c.registeredAsTrigger) triggers.Retire(c);
         Detach(c);
         c.world = null;
     }
@@ -284,7 +372,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Reregister(Collider c, bool triggerChanged)
     {
         if (c.world != this) return;
-        if (triggerChanged && c.registeredAsTrigger) RetireTrigger(c);
+        if (triggerChanged && c.registeredAsTrigger) triggers.Retire(c);
         Detach(c);
         MarkPending(c);
     }
@@ -300,6 +388,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.Configure(body);
         rb.syncedVersion = t.Version;
         rigidbodies.Add(rb);
+        Watch(t);
         // colliders already registered below this body now move with it
         scratchColliders.Clear();
         rb.SceneObject.GetComponentsInChildren(false, scratchColliders);
@@ -317,11 +406,17 @@ public sealed class PhysicsWorld : IDisposable
         var attached = rb.colliders;
         while (attached.Count > 0) Reregister(attached[^1], triggerChanged: false);
         // triggers below the body keep their contacts but no longer belong to it
-        for (var i = 0; i < triggers.Count; i++)
+        var all = triggers.Triggers;
+        for (var i = 0; i < all.Count; i++)
         {
-            if (ReferenceEquals(triggers[i].attachedRigidbody, rb)) Reregister(triggers[i], triggerChanged: false);
+            if (ReferenceEquals(all[i].attachedRigidbody, rb)) Reregister(all[i], triggerChanged: false);
         }
         rigidbodies.Remove(rb);
+        if (rb.queuedMove)
+        {
+            rb.queuedMove = false;
+            kinematicMoves.Remove(rb);
+        }
         if (!disposed && rb.body != null) world.Remove(rb.body);
         rb.body = null;
         rb.world = null;
@@ -361,6 +456,7 @@ public sealed class PhysicsWorld : IDisposable
         c.syncedScale = scale;
         c.syncedVersion = t.Version;
         c.attachedAtStep = StepCount;
+        Watch(t);
         var shape = c.shape;
         shape.IsTrigger = c.IsTrigger;
         var rb = c.FindRigidbody();
@@ -377,13 +473,8 @@ public sealed class PhysicsWorld : IDisposable
             own.Orientation = t.Rotation;
             c.ownBody = own;
             c.host = own;
-            ownBodyColliders.Add(c);
-            if (c.IsTrigger)
-            {
-                c.registeredAsTrigger = true;
-                c.inside ??= [];
-                if (!triggers.Contains(c)) triggers.Add(c);
-            }
+            if (c.IsTrigger) triggers.Add(c);
+            else triggers.MarkMoved(c);
             return;
         }
         var rt = rb.Transform;
@@ -394,6 +485,7 @@ public sealed class PhysicsWorld : IDisposable
         host.SetActivationState(true);
         c.host = host;
         rb.colliders.Add(c);
+        triggers.MarkMoved(c);
     }
 
     private void Detach(Collider c)
@@ -401,10 +493,11 @@ public sealed class PhysicsWorld : IDisposable
         var host = c.host;
         if (host is null) return;
         c.host = null;
+        // the triggers holding it see it leave
+        if (!c.registeredAsTrigger) triggers.MarkAllChanged();
         var shape = c.shape!;
         if (ReferenceEquals(host, c.ownBody))
         {
-            ownBodyColliders.Remove(c);
             c.ownBody = null;
             if (disposed) return;
             host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
@@ -451,147 +544,6 @@ public sealed class PhysicsWorld : IDisposable
         var shape = c.shape!;
         shape.Translation = translation;
         shape.Transformation = JMatrix.CreateFromQuaternion(rotation);
-    }
-
-    // ---- triggers ----
-
-    private void RetireTrigger(Collider trigger)
-    {
-        trigger.registeredAsTrigger = false;
-        triggers.Remove(trigger);
-        var inside = trigger.inside;
-        if (inside is null) return;
-        for (var i = 0; i < inside.Count; i++)
-        {
-            var other = inside[i];
-            retiredExits.Add(new TriggerEvent(trigger, other, false, trigger.attachedRigidbody, other.attachedRigidbody));
-        }
-        inside.Clear();
-    }
-
-    private void RunTriggers()
-    {
-        if (disposed) return;
-        if (inTriggerPass)
-        {
-            Log.Error("Trigger contacts cannot be computed from inside a trigger callback.");
-            return;
-        }
-        inTriggerPass = true;
-        try
-        {
-            SyncTransforms();
-            events.Clear();
-            for (var i = 0; i < retiredExits.Count; i++) events.Add(retiredExits[i]);
-            retiredExits.Clear();
-            for (var i = 0; i < triggers.Count; i++)
-            {
-                var trigger = triggers[i];
-                if (trigger.host is null) continue;
-                try { Evaluate(trigger); }
-                catch (Exception e) { Log.Exception(e, $"Trigger contacts of {trigger} failed", trigger); }
-            }
-            for (var i = 0; i < events.Count; i++)
-            {
-                var e = events[i];
-                Notify(e.Trigger, e.TriggerBody, e.Other, e.Enter);
-                Notify(e.Other, e.OtherBody, e.Trigger, e.Enter);
-            }
-            events.Clear();
-        }
-        finally
-        {
-            inTriggerPass = false;
-        }
-    }
-
-    private void Evaluate(Collider trigger)
-    {
-        var shape = trigger.shape!;
-        var box = shape.WorldBoundingBox;
-        candidates.Clear();
-        world.DynamicTree.Query(candidates, in box);
-        var found = current;
-        found.Clear();
-        var layer = trigger.SceneObject.Layer;
-        var triggerObject = trigger.SceneObject;
-        var triggerBody = trigger.attachedRigidbody;
-        var hostA = shape.RigidBody;
-        var orientationA = hostA.Orientation;
-        var positionA = hostA.Position;
-        var sphere = trigger as SphereCollider;
-        var sphereCenter = sphere?.WorldCenter ?? default;
-        var sphereRadius = sphere?.WorldRadius ?? 0f;
-        for (var i = 0; i < candidates.Count; i++)
-        {
-            if (candidates[i] is not ColliderShape other) continue;
-            var o = other.Collider;
-            if (ReferenceEquals(o, trigger) || other.IsTrigger || o.host is null) continue;
-            var otherObject = o.SceneObject;
-            if (ReferenceEquals(otherObject, triggerObject)) continue;
-            if (triggerBody != null && ReferenceEquals(o.attachedRigidbody, triggerBody)) continue;
-            if (!LayersCollide(layer, otherObject.Layer)) continue;
-            var otherBox = other.WorldBoundingBox;
-            if (JBoundingBox.Disjoint(in box, in otherBox)) continue;
-            if (sphere != null)
-            {
-                // a ball overlaps a shape when the shape's point nearest to its centre lies within the radius
-                if (Vector3.DistanceSquared(o.ClosestPoint(sphereCenter), sphereCenter) > sphereRadius * sphereRadius) continue;
-            }
-            else
-            {
-                var hostB = other.RigidBody;
-                var orientationB = hostB.Orientation;
-                var positionB = hostB.Position;
-                if (!NarrowPhase.Overlap(in shape, in other, in orientationA, in orientationB, in positionA, in positionB)) continue;
-            }
-            found.Add(o);
-        }
-        candidates.Clear();
-        if (found.Count > 1) found.Sort(ById);
-
-        // both lists are ordered by instance id: walk them together
-        var previous = trigger.inside!;
-        int p = 0, f = 0;
-        while (p < previous.Count || f < found.Count)
-        {
-            var cmp = p == previous.Count ? 1 : f == found.Count ? -1 : previous[p].InstanceId.CompareTo(found[f].InstanceId);
-            if (cmp == 0) { p++; f++; continue; }
-            if (cmp < 0)
-            {
-                var left = previous[p++];
-                events.Add(new TriggerEvent(trigger, left, false, triggerBody, left.attachedRigidbody));
-            }
-            else
-            {
-                var entered = found[f++];
-                events.Add(new TriggerEvent(trigger, entered, true, triggerBody, entered.attachedRigidbody));
-            }
-        }
-        trigger.inside = found;
-        previous.Clear();
-        current = previous;
-    }
-
-    /// <summary>Reports a contact to every enabled behaviour of the collider's object (and of its rigid body's object).</summary>
-    private static void Notify(Collider self, Rigidbody? body, Collider other, bool enter)
-    {
-        var obj = self.SceneObjectOrNull;
-        if (obj is null) return;
-        NotifyObject(obj, other, enter);
-        var bodyObject = body?.SceneObjectOrNull;
-        if (bodyObject != null && !ReferenceEquals(bodyObject, obj)) NotifyObject(bodyObject, other, enter);
-    }
-
-    private static void NotifyObject(SceneObject obj, Collider other, bool enter)
-    {
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Behaviour { IsActiveAndEnabled: true } behaviour) continue;
-            if (enter) behaviour.InvokeTriggerEnter(other);
-            else behaviour.InvokeTriggerExit(other);
-        }
     }
 
     // ---- queries ----
