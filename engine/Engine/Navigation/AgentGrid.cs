@@ -18,6 +18,8 @@ internal sealed class AgentGrid
     private int[] next = [];
     private int[] previous = [];
     private int[] cellOf = [];
+    private float[] xs = [];
+    private float[] zs = [];
     private int count;
 
     internal int Columns => columns;
@@ -55,13 +57,23 @@ internal sealed class AgentGrid
             next = new int[size];
             previous = new int[size];
             cellOf = new int[size];
+            xs = new float[size];
+            zs = new float[size];
         }
-        for (var i = 0; i < count; i++) Link(i, CellOf(agents[i].SimulatedPosition));
+        for (var i = 0; i < count; i++)
+        {
+            var p = agents[i].SimulatedPosition;
+            xs[i] = p.X;
+            zs[i] = p.Z;
+            Link(i, CellOf(p));
+        }
     }
 
     /// <summary>Moves agent <paramref name="index"/> to the cell under <paramref name="position"/>.</summary>
     public void Move(int index, Vector3 position)
     {
+        xs[index] = position.X;
+        zs[index] = position.Z;
         var cell = CellOf(position);
         if (cell == cellOf[index]) return;
         Unlink(index);
@@ -70,8 +82,8 @@ internal sealed class AgentGrid
 
     /// <summary>
     /// Fills <paramref name="result"/> (cleared first) with the indices above <paramref name="after"/> and other
-    /// than <paramref name="except"/> of the agents in the cells that reach within <paramref name="radius"/> of
-    /// (x, z), in ascending order. Every agent nearer than the radius is among them.
+    /// than <paramref name="except"/> of the agents nearer than <paramref name="radius"/> to (x, z) on the ground,
+    /// in ascending order.
     /// </summary>
     public void Gather(float x, float z, float radius, int after, int except, List<int> result)
     {
@@ -80,13 +92,17 @@ internal sealed class AgentGrid
         var x1 = Column(x + radius);
         var z0 = Row(z - radius);
         var z1 = Row(z + radius);
+        var radiusSquared = radius * radius;
         for (var row = z0; row <= z1; row++)
         {
             for (var column = x0; column <= x1; column++)
             {
                 for (var i = heads[row * columns + column]; i >= 0; i = next[i])
                 {
-                    if (i > after && i != except) result.Add(i);
+                    if (i <= after || i == except) continue;
+                    var dx = xs[i] - x;
+                    var dz = zs[i] - z;
+                    if (dx * dx + dz * dz < radiusSquared) result.Add(i);
                 }
             }
         }

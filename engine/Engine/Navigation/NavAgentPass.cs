@@ -15,7 +15,6 @@ internal sealed class NavAgentPass(NavMesh mesh, TimeState time)
 {
     private readonly AgentGrid grid = new();
     private readonly List<int> near = [];
-    private readonly List<NavMeshAgent> neighbours = [];
     private int maxPathsPerFrame = 16;
     private int pathBudget;
     // agents that waited for a path go first in the next frame
@@ -86,7 +85,8 @@ internal sealed class NavAgentPass(NavMesh mesh, TimeState time)
             anyAvoids |= agent.AvoidingSpeed >= NavMeshAgent.MinimumAvoidingSpeed;
         }
         if (!anyAvoids) return;
-        grid.Build(agents, CellSize(maxRadius));
+        // cells about half the widest search: a search covers a few cells
+        grid.Build(agents, MathF.Max(1f, maxRadius + NavMeshAgent.AvoidanceMargin * 0.5f + maxPreferred * NavMeshAgent.AvoidanceHorizon));
         for (var i = 0; i < agents.Count; i++)
         {
             var agent = agents[i];
@@ -95,11 +95,8 @@ internal sealed class NavAgentPass(NavMesh mesh, TimeState time)
             var reach = agent.Radius + maxRadius + NavMeshAgent.AvoidanceMargin + (speed + maxPreferred) * NavMeshAgent.AvoidanceHorizon;
             var p = agent.SimulatedPosition;
             grid.Gather(p.X, p.Z, reach * 1.001f + 1e-3f, -1, i, near);
-            neighbours.Clear();
-            for (var k = 0; k < near.Count; k++) neighbours.Add(agents[near[k]]);
-            agent.Avoid(neighbours);
+            agent.Avoid(agents, near);
         }
-        neighbours.Clear();
     }
 
     /// <summary>
@@ -111,7 +108,7 @@ internal sealed class NavAgentPass(NavMesh mesh, TimeState time)
         var agents = Agents;
         var maxRadius = 0f;
         for (var i = 0; i < agents.Count; i++) maxRadius = MathF.Max(maxRadius, agents[i].Radius);
-        grid.Build(agents, CellSize(maxRadius));
+        grid.Build(agents, MathF.Max(1f, 4f * maxRadius));
         // how far an agent may be pushed before the neighbours found for it are looked up again
         var slack = MathF.Max(maxRadius, 0.05f);
         for (var i = 0; i < agents.Count; i++)
@@ -151,9 +148,6 @@ internal sealed class NavAgentPass(NavMesh mesh, TimeState time)
             }
         }
     }
-
-    /// <summary>Cells a few agents wide: a separation search covers a few cells, an avoidance search a few dozen.</summary>
-    private static float CellSize(float maxRadius) => MathF.Max(4f, 4f * maxRadius);
 
     private static float FlatDistanceSquared(Vector3 a, Vector3 b)
     {

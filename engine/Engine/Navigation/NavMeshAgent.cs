@@ -323,10 +323,10 @@ public sealed class NavMeshAgent : Behaviour
     internal float PreferredSpeed => new Vector2(preferredVelocity.X, preferredVelocity.Z).Length();
 
     /// <summary>
-    /// Turns the desired velocity aside from agents it would run into within the horizon; <paramref name="others"/>
-    /// are the agents that may come that near, in the order of the agent list.
+    /// Turns the desired velocity aside from agents it would run into within the horizon; <paramref name="near"/>
+    /// holds the indices in <paramref name="agents"/> of those that may come that near, in ascending order.
     /// </summary>
-    internal void Avoid(List<NavMeshAgent> others)
+    internal void Avoid(List<NavMeshAgent> agents, List<int> near)
     {
         if (obstacleAvoidanceType == ObstacleAvoidanceType.None || !onMesh || onLink) return;
         var wanted = new Vector2(desiredVelocity.X, desiredVelocity.Z);
@@ -334,9 +334,9 @@ public sealed class NavMeshAgent : Behaviour
         if (wantedSpeed < MinimumAvoidingSpeed) return;
         var steer = Vector2.Zero;
         var me = new Vector2(position.X, position.Z);
-        for (var i = 0; i < others.Count; i++)
+        for (var i = 0; i < near.Count; i++)
         {
-            var other = others[i];
+            var other = agents[near[i]];
             if (!other.onMesh) continue;
             var share = GiveWayShare(this, other);
             if (share <= 0f) continue;
