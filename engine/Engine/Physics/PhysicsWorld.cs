@@ -11,9 +11,10 @@ using Jitter2.LinearMath;
 namespace Engine.Physics;
 
 /// <summary>
-/// The simulated world of one runtime. Every physics step it places the bodies whose transforms were moved,
-/// advances the simulation (unless in <see cref="SimulationMode.Manual"/>), writes the moving bodies back to their
-/// transforms and then reports the trigger contacts that began or ended.
+/// The simulated world of one runtime. Every physics step it places the bodies and colliders whose transforms were
+/// moved (the transforms tell it), advances the simulation (unless in <see cref="SimulationMode.Manual"/>), writes
+/// the bodies the simulation had awake back to their transforms and then has the <see cref="TriggerTracker"/> report
+/// the trigger contacts that began or ended. Resting bodies cost nothing of ours.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
