@@ -17,6 +17,9 @@ public abstract class Collider : Behaviour
     [Authored] private bool isTrigger;
     [Authored] private Vector3 center;
 
+    /// <summary>Orders colliders by instance id: the order of trigger contacts and overlap results.</summary>
+    internal static readonly Comparison<Collider> ById = static (a, b) => a.InstanceId.CompareTo(b.InstanceId);
+
     // ---- state kept by the physics world ----
     internal ColliderShape? shape;
     /// <summary>The simulated body the shape is attached to: the rigid body's, or the collider's own static one.</summary>

@@ -1,27 +1,23 @@
 using System.Numerics;
 using Engine.Logging;
 using Engine.Loop;
-using Engine.Scenes;
 using Jitter2;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
 /// <summary>
-/// The simulated world of one runtime. Every physics step it places the bodies and colliders whose transforms were
-/// moved (the transforms tell it), advances the simulation (unless in <see cref="SimulationMode.Manual"/>), writes
-/// the bodies the simulation had awake back to their transforms and then has the <see cref="TriggerTracker"/> report
-/// the trigger contacts that began or ended. Resting bodies cost nothing of ours.
+/// The simulated world of one runtime: which bodies and colliders it simulates, the layer rules, and the physics
+/// step. Every step it has <see cref="TransformSync"/> place the bodies and colliders whose transforms were moved,
+/// advances the simulation (unless in <see cref="SimulationMode.Manual"/>), has the bodies the simulation had awake
+/// written back to their transforms and then the <see cref="TriggerTracker"/> report the trigger contacts that began
+/// or ended. Resting bodies cost nothing of ours. Queries are answered by <see cref="PhysicsQueries"/>.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
     /// <summary>A layer mask that selects every layer.</summary>
     public const int AllLayers = -1;
-
-    private static readonly Comparison<Collider> ById = static (a, b) => a.InstanceId.CompareTo(b.InstanceId);
 
     private readonly Runtime runtime;
     private readonly World world;
@@ -30,19 +26,10 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Rigidbody> rigidbodies = [];
     private readonly List<Collider> pending = [];
     private readonly List<Collider> scratchColliders = [];
-    private readonly List<IDynamicTreeProxy> candidates = [];
-    // transforms moved since they were last placed in the simulation (told by the transforms themselves)
-    private readonly List<Transform> movedTransforms = [];
-    private readonly Action<Transform> onTransformMoved;
-    // bodies simulated in the current step, and kinematic bodies with a target to travel to
-    private readonly List<Rigidbody> stepBodies = [];
-    private readonly List<Rigidbody> kinematicMoves = [];
+    private readonly TransformSync sync;
+    private readonly PhysicsQueries queries;
     private readonly Action simulationHook;
     private readonly Action triggersHook;
-    private readonly DynamicTree.RayCastFilterPre rayFilter;
-    private readonly DynamicTree.RayCastFilterPost rayHitFilter;
-    private int queryMask;
-    private bool queryTriggers;
     private bool disposed;
 
     internal PhysicsWorld(Runtime runtime)
@@ -56,10 +43,9 @@ public sealed class PhysicsWorld : IDisposable
         };
         world.BroadPhaseFilter = new ContactFilter(this);
         triggers = new TriggerTracker(this, world.DynamicTree);
-        onTransformMoved = OnTransformMoved;
+        sync = new TransformSync(this, world, triggers);
+        queries = new PhysicsQueries(world.DynamicTree);
         Array.Fill(collisionMasks, uint.MaxValue);
-        rayFilter = RayFilter;
-        rayHitFilter = RayHitFilter;
         simulationHook = OnPhysicsSimulation;
         triggersHook = OnPhysicsTriggers;
         runtime.Hooks.Add(LoopPhase.PhysicsSimulation, simulationHook);
@@ -83,6 +69,8 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Enabled trigger colliders.</summary>
     public int TriggerCount => triggers.Count;
+
+    internal bool IsDisposed => disposed;
 
     // ---- layers ----
 
@@ -143,18 +131,15 @@ public sealed class PhysicsWorld : IDisposable
     private void Advance(float step)
     {
         if (disposed) return;
-        SyncTransforms();
-        PrepareKinematicMoves(step);
-        // the bodies simulated in this step: those awake now, and (below) those awake after it
-        stepBodies.Clear();
-        AddAwakeBodies(StepCount + 1);
+        AttachPending();
+        // the bodies simulated in this step: those awake now and those awake after it
+        sync.BeforeStep(step, StepCount + 1);
         // without rigid bodies nothing moves by itself or meets anything: a full step would only scan the
         // simulation's empty contact pairs, so only the broad phase follows the colliders moved since the last step
         if (rigidbodies.Count > 0) world.Step(step, false);
         else world.DynamicTree.Update(false, step);
         StepCount++;
-        AddAwakeBodies(StepCount);
-        WriteBackBodies();
+        sync.AfterStep(StepCount);
     }
 
     private void RunTriggers()
@@ -170,77 +155,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (disposed) return;
         AttachPending();
-        for (var i = 0; i < movedTransforms.Count; i++) Sync(movedTransforms[i]);
-        movedTransforms.Clear();
-    }
-
-    private void OnTransformMoved(Transform t)
-    {
-        if (disposed) { t.moveListener = null; return; }
-        movedTransforms.Add(t);
-    }
-
-    /// <summary>Has the world told when the transform moves.</summary>
-    private void Watch(Transform t)
-    {
-        t.moveListener = onTransformMoved;
-        t.moveNoticed = false;
-    }
-
-    /// <summary>Places what this world simulates on a moved transform: its rigid body and its colliders.</summary>
-    private void Sync(Transform t)
-    {
-        t.moveNoticed = false;
-        var obj = t.SceneObjectOrNull;
-        var simulated = false;
-        if (obj != null)
-        {
-            var components = obj.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is Rigidbody rb)
-                {
-                    if (rb.world != this || rb.body is null) continue;
-                    simulated = true;
-                    if (t.Version == rb.syncedVersion) continue;
-                    var body = rb.body;
-                    body.Position = t.Position;
-                    body.Orientation = t.Rotation;
-                    rb.syncedVersion = t.Version;
-                    MarkMoved(rb);
-                }
-                else if (components[i] is Collider c)
-                {
-                    if (c.world != this || c.host is null) continue;
-                    simulated = true;
-                    if (t.Version == c.syncedVersion) continue;
-                    if (c.ownBody != null) PlaceOwnBody(c);
-                    else if (c.attachedRigidbody != null) RefreshAttached(c, c.attachedRigidbody);
-                    triggers.MarkMoved(c);
-                }
-            }
-        }
-        // nothing of this world lives here any longer
-        if (!simulated) t.moveListener = null;
-    }
-
-    /// <summary>A static collider or trigger (with a body of its own) follows its moved transform.</summary>
-    private void PlaceOwnBody(Collider c)
-    {
-        var t = c.Transform;
-        c.syncedVersion = t.Version;
-        var scale = t.LossyScale;
-        if (scale != c.syncedScale)
-        {
-            c.syncedScale = scale;
-            c.ResizeBaseShape(c.shape!.BaseShape, scale);
-            PlaceShape(c, t.Position, t.Rotation);
-        }
-        var body = c.ownBody!;
-        // a collider without a rigid body that is moved around pushes what it meets, like a kinematic body
-        if (body.MotionType == MotionType.Static && !c.registeredAsTrigger && StepCount > c.attachedAtStep) body.MotionType = MotionType.Kinematic;
-        body.Position = t.Position;
-        body.Orientation = t.Rotation;
+        sync.PlaceMoved();
     }
 
     /// <summary>Adds the colliders enabled since the last step to the simulation.</summary>
@@ -250,102 +165,10 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>A kinematic body was given a place or rotation to travel to in the next step.</summary>
-    internal void QueueKinematicMove(Rigidbody rb)
-    {
-        if (rb.queuedMove) return;
-        rb.queuedMove = true;
-        kinematicMoves.Add(rb);
-    }
-
-    private void PrepareKinematicMoves(float step)
-    {
-        for (var i = 0; i < kinematicMoves.Count; i++)
-        {
-            var rb = kinematicMoves[i];
-            if (!rb.IsKinematic || !(rb.hasMoveTarget || rb.hasRotationTarget) || rb.body is null) continue;
-            var body = rb.body;
-            if (rb.hasMoveTarget)
-            {
-                body.Velocity = (rb.movePosition - (Vector3)body.Position) / step;
-            }
-            if (rb.hasRotationTarget)
-            {
-                var delta = Quaternion.Normalize(rb.moveRotation * Quaternion.Conjugate(body.Orientation));
-                if (delta.W < 0f) delta = -delta;
-                var sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
-                var angle = 2f * MathF.Atan2(sinHalf, delta.W);
-                body.AngularVelocity = sinHalf > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / step) : Vector3.Zero;
-            }
-            body.SetActivationState(true);
-        }
-    }
-
-    /// <summary>Adds the rigid bodies the simulation has awake to the step's bodies (once each).</summary>
-    private void AddAwakeBodies(long step)
-    {
-        var awake = world.RigidBodies.Active;
-        for (var i = 0; i < awake.Length; i++)
-        {
-            if (awake[i].Tag is not Rigidbody rb || rb.steppedAt == step) continue;
-            rb.steppedAt = step;
-            stepBodies.Add(rb);
-        }
-    }
-
-    /// <summary>Copies the bodies simulated in this step (awake before or after it) to their transforms.</summary>
-    private void WriteBackBodies()
-    {
-        for (var i = 0; i < kinematicMoves.Count; i++)
-        {
-            var rb = kinematicMoves[i];
-            var body = rb.body;
-            if (body != null && rb.IsKinematic && (rb.hasMoveTarget || rb.hasRotationTarget))
-            {
-                if (rb.hasMoveTarget) body.Velocity = JVector.Zero;
-                if (rb.hasRotationTarget) body.AngularVelocity = JVector.Zero;
-                rb.hasMoveTarget = false;
-                rb.hasRotationTarget = false;
-                WriteBack(rb);
-            }
-            // a target given while dynamic waits for the body to become kinematic again
-            rb.queuedMove = body != null && (rb.hasMoveTarget || rb.hasRotationTarget);
-        }
-        kinematicMoves.RemoveAll(static rb => !rb.queuedMove);
-        for (var i = 0; i < stepBodies.Count; i++)
-        {
-            var rb = stepBodies[i];
-            var body = rb.body;
-            if (body is null || rb.world != this) continue;
-            if (rb.IsKinematic)
-            {
-                // a kinematic body given a velocity of its own travels with it
-                if (rb.hasMoveTarget || rb.hasRotationTarget) continue;
-                if (body.IsActive && (((Vector3)body.Velocity).LengthSquared() > 0f || ((Vector3)body.AngularVelocity).LengthSquared() > 0f)) WriteBack(rb);
-                continue;
-            }
-            WriteBack(rb);
-        }
-        stepBodies.Clear();
-    }
+    internal void QueueKinematicMove(Rigidbody rb) => sync.QueueKinematicMove(rb);
 
     /// <summary>Copies the body's placement to its transform.</summary>
-    internal void WriteBack(Rigidbody rb)
-    {
-        var body = rb.body!;
-        var t = rb.Transform;
-        t.SetPositionAndRotation(body.Position, body.Orientation);
-        rb.syncedVersion = t.Version;
-        var attached = rb.colliders;
-        for (var j = 0; j < attached.Count; j++) attached[j].syncedVersion = attached[j].Transform.Version;
-        MarkMoved(rb);
-    }
-
-    /// <summary>The colliders of the body moved: the triggers around them look again.</summary>
-    private void MarkMoved(Rigidbody rb)
-    {
-        var attached = rb.colliders;
-        for (var j = 0; j < attached.Count; j++) triggers.MarkMoved(attached[j]);
-    }
+    internal void WriteBack(Rigidbody rb) => sync.WriteBack(rb);
 
     // ---- registration ----
 
@@ -389,7 +212,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.Configure(body);
         rb.syncedVersion = t.Version;
         rigidbodies.Add(rb);
-        Watch(t);
+        sync.Watch(t);
         // colliders already registered below this body now move with it
         scratchColliders.Clear();
         rb.SceneObject.GetComponentsInChildren(false, scratchColliders);
@@ -413,11 +236,7 @@ public sealed class PhysicsWorld : IDisposable
             if (ReferenceEquals(all[i].attachedRigidbody, rb)) Reregister(all[i], triggerChanged: false);
         }
         rigidbodies.Remove(rb);
-        if (rb.queuedMove)
-        {
-            rb.queuedMove = false;
-            kinematicMoves.Remove(rb);
-        }
+        sync.Forget(rb);
         if (!disposed && rb.body != null) world.Remove(rb.body);
         rb.body = null;
         rb.world = null;
@@ -457,7 +276,7 @@ public sealed class PhysicsWorld : IDisposable
         c.syncedScale = scale;
         c.syncedVersion = t.Version;
         c.attachedAtStep = StepCount;
-        Watch(t);
+        sync.Watch(t);
         var shape = c.shape;
         shape.IsTrigger = c.IsTrigger;
         var rb = c.FindRigidbody();
@@ -465,7 +284,7 @@ public sealed class PhysicsWorld : IDisposable
         c.attachedRigidbody = rb;
         if (c.IsTrigger || rb is null)
         {
-            PlaceShape(c, t.Position, t.Rotation);
+            TransformSync.PlaceShape(c, t.Position, t.Rotation);
             var own = world.CreateRigidBody();
             own.Tag = c;
             own.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -479,7 +298,7 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
         var rt = rb.Transform;
-        PlaceShape(c, rt.Position, rt.Rotation);
+        TransformSync.PlaceShape(c, rt.Position, rt.Rotation);
         var host = rb.body!;
         host.AddShape(shape, MassInertiaUpdateMode.Preserve);
         host.SetMassInertia(rb.Mass);
@@ -513,57 +332,15 @@ public sealed class PhysicsWorld : IDisposable
         host.SetActivationState(true);
     }
 
-    /// <summary>A collider under a rigid body moved relative to it or changed scale.</summary>
-    private static void RefreshAttached(Collider c, Rigidbody rb)
-    {
-        var t = c.Transform;
-        c.syncedVersion = t.Version;
-        var scale = t.LossyScale;
-        var resized = scale != c.syncedScale;
-        if (resized)
-        {
-            c.syncedScale = scale;
-            c.ResizeBaseShape(c.shape!.BaseShape, scale);
-        }
-        if (!ReferenceEquals(t, rb.Transform) || resized)
-        {
-            var rt = rb.Transform;
-            PlaceShape(c, rt.Position, rt.Rotation);
-            var body = rb.body!;
-            if (resized) body.SetMassInertia(rb.Mass);
-            // refreshes the shapes' bounds
-            body.Position = body.Position;
-        }
-    }
-
-    /// <summary>Places the collider's shape in the frame of a body at the given pose.</summary>
-    private static void PlaceShape(Collider c, Vector3 bodyPosition, Quaternion bodyRotation)
-    {
-        var inverse = Quaternion.Conjugate(bodyRotation);
-        var translation = Vector3.Transform(c.WorldCenter - bodyPosition, inverse);
-        var rotation = Quaternion.Normalize(inverse * c.ShapeWorldRotation);
-        var shape = c.shape!;
-        shape.Translation = translation;
-        shape.Transformation = JMatrix.CreateFromQuaternion(rotation);
-    }
-
     // ---- queries ----
 
     /// <summary>The first collider along the ray within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = false)
     {
         hit = default;
-        var lengthSquared = direction.LengthSquared();
-        if (disposed || lengthSquared < 1e-12f || !(maxDistance >= 0f)) return false;
+        if (disposed) return false;
         SyncTransforms();
-        var unit = direction / MathF.Sqrt(lengthSquared);
-        queryMask = layerMask;
-        queryTriggers = includeTriggers;
-        var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        if (!world.DynamicTree.RayCast(origin, unit, limit, rayFilter, rayHitFilter, out var proxy, out var normal, out var lambda)) return false;
-        if (proxy is not ColliderShape shape || lambda > maxDistance) return false;
-        hit = new RaycastHit(origin + unit * lambda, Mathematics.Mathf.NormalizeSafe(normal), lambda, shape.Collider);
-        return true;
+        return queries.Raycast(origin, direction, out hit, maxDistance, layerMask, includeTriggers);
     }
 
     public bool Raycast(Mathematics.Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = false) =>
@@ -574,35 +351,10 @@ public sealed class PhysicsWorld : IDisposable
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        if (disposed || !(radius >= 0f)) return 0;
+        if (disposed) return 0;
         SyncTransforms();
-        var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
-        candidates.Clear();
-        world.DynamicTree.Query(candidates, in box);
-        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
-        var orientationA = JQuaternion.Identity;
-        JVector positionA = center;
-        for (var i = 0; i < candidates.Count; i++)
-        {
-            if (candidates[i] is not ColliderShape other || other.Collider.host is null) continue;
-            if (!includeTriggers && other.IsTrigger) continue;
-            if ((layerMask & (1 << other.Layer)) == 0) continue;
-            var host = other.RigidBody;
-            var orientationB = host.Orientation;
-            var positionB = host.Position;
-            if (!NarrowPhase.Overlap(in sphere, in other, in orientationA, in orientationB, in positionA, in positionB)) continue;
-            results.Add(other.Collider);
-        }
-        candidates.Clear();
-        if (results.Count > 1) results.Sort(ById);
-        return results.Count;
+        return queries.OverlapSphere(center, radius, results, layerMask, includeTriggers);
     }
-
-    /// <summary>A ray that starts inside a shape does not hit that shape (the simulation reports it at distance 0 without a normal).</summary>
-    private static bool RayHitFilter(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;
-
-    private bool RayFilter(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape shape && shape.Collider.host != null && (queryTriggers || !shape.IsTrigger) && (queryMask & (1 << shape.Layer)) != 0;
 
     public void Dispose()
     {

@@ -18,8 +18,6 @@ internal sealed class TriggerTracker(PhysicsWorld physics, DynamicTree tree)
     /// <summary>Up to this many moved colliders are compared with each trigger's box directly; more, and each trigger queries the tree.</summary>
     private const int DirectMovedLimit = 32;
 
-    private static readonly Comparison<Collider> ById = static (a, b) => a.InstanceId.CompareTo(b.InstanceId);
-
     private readonly List<Collider> triggers = [];
     private readonly List<Collider> moved = [];
     private readonly List<IDynamicTreeProxy> candidates = [];
@@ -190,7 +188,7 @@ internal sealed class TriggerTracker(PhysicsWorld physics, DynamicTree tree)
             found.Clear();
             return;
         }
-        if (found.Count > 1) found.Sort(ById);
+        if (found.Count > 1) found.Sort(Collider.ById);
 
         // both lists are ordered by instance id: walk them together
         int p = 0, f = 0;
