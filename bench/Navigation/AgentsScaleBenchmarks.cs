@@ -23,7 +23,7 @@ public class AgentsScaleBenchmarks
         host = new TestHost(1f / 60f);
         crowd = AgentCrowd.Build(Agents);
         // warm up: every agent calculates a few paths, buffers reach their size
-        for (var i = 0; i < 600; i++) Frame();
+        for (var i = 0; i < 2000; i++) Frame();
     }
 
     [GlobalCleanup]

@@ -45,19 +45,7 @@ public sealed class HeapField
         for (var heap = 0; heap < heaps; heap++)
         {
             var centre = origin + new Vector3((heap % columns - (columns - 1) * 0.5f) * Spacing, 0f, (heap / columns - (rows - 1) * 0.5f) * Spacing);
-            var root = new SceneObject($"Heap{heap}");
-            root.Transform.Position = centre;
-            for (var i = 0; i < PiecesPerHeap; i++)
-            {
-                var layer = i < 9 ? 0 : i < 17 ? 1 : 2;
-                var slot = i < 9 ? i : i < 17 ? i - 9 : i - 17;
-                var offset = new Vector3(slot % 3 * 0.45f - 0.45f + (float)random.NextDouble() * 0.05f, 0.2f + layer * 0.42f, slot / 3 * 0.45f - 0.45f);
-                var piece = new SceneObject($"Piece{heap}.{i}", root.Transform);
-                piece.Transform.LocalPosition = offset;
-                if (i % 2 == 0) piece.AddComponent<BoxCollider>().Size = new Vector3(0.4f);
-                else piece.AddComponent<SphereCollider>().Radius = 0.2f;
-                pieces.Add(piece.AddComponent<Rigidbody>());
-            }
+            AddHeap(heap, centre, random, pieces);
         }
         for (var i = 0; i < triggerCount; i++)
         {
@@ -71,6 +59,24 @@ public sealed class HeapField
             triggers.Add(sphere);
         }
         return new HeapField(pieces, triggers);
+    }
+
+    /// <summary>Adds heap number <paramref name="heap"/> of <see cref="PiecesPerHeap"/> pieces standing on the ground at <paramref name="centre"/>.</summary>
+    public static void AddHeap(int heap, Vector3 centre, Random random, List<Rigidbody> pieces)
+    {
+        var root = new SceneObject($"Heap{heap}");
+        root.Transform.Position = centre;
+        for (var i = 0; i < PiecesPerHeap; i++)
+        {
+            var layer = i < 9 ? 0 : i < 17 ? 1 : 2;
+            var slot = i < 9 ? i : i < 17 ? i - 9 : i - 17;
+            var offset = new Vector3(slot % 3 * 0.45f - 0.45f + (float)random.NextDouble() * 0.05f, 0.2f + layer * 0.42f, slot / 3 * 0.45f - 0.45f);
+            var piece = new SceneObject($"Piece{heap}.{i}", root.Transform);
+            piece.Transform.LocalPosition = offset;
+            if (i % 2 == 0) piece.AddComponent<BoxCollider>().Size = new Vector3(0.4f);
+            else piece.AddComponent<SphereCollider>().Radius = 0.2f;
+            pieces.Add(piece.AddComponent<Rigidbody>());
+        }
     }
 
     /// <summary>Wakes every piece.</summary>

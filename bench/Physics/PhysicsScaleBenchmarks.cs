@@ -14,6 +14,7 @@ public class PhysicsScaleBenchmarks
 {
     private const float Step = 0.02f;
     private const int TriggerCount = 20;
+    private const int AwakeWarmUp = 300;
     private TestHost host = null!;
     private PhysicsWorld world = null!;
     private HeapField field = null!;
@@ -34,6 +35,14 @@ public class PhysicsScaleBenchmarks
         sweepCentre = sweeper.Position;
         if (!host.StepUntil(() => field.Resting, 3000)) throw new InvalidOperationException("The heaps did not come to rest.");
         for (var i = 0; i < 100; i++) StepSweeping();
+    }
+
+    /// <summary>The awake steps also begin warm: the simulation's contact pools have grown to a moving heap's size.</summary>
+    [GlobalSetup(Target = nameof(Awake))]
+    public void SetupAwake()
+    {
+        Setup();
+        for (var i = 0; i < AwakeWarmUp; i++) Awake();
     }
 
     [GlobalCleanup]

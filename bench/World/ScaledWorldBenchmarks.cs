@@ -30,7 +30,16 @@ public class ScaledWorldBenchmarks
         field = HeapField.Build(500 * Scale, 20);
         crowd = AgentCrowd.Build(30 * Scale, new Vector3(0f, 0f, 400f));
         if (!host.StepUntil(() => field.Resting, 3000)) throw new InvalidOperationException("The heaps did not come to rest.");
-        for (var i = 0; i < 300; i++) RestingFrame();
+        // warm up: every agent calculates a few paths, buffers reach their size
+        for (var i = 0; i < 2000; i++) RestingFrame();
+    }
+
+    /// <summary>The awake frames also begin warm: the simulation's contact pools have grown to a moving heap's size.</summary>
+    [GlobalSetup(Target = nameof(AwakeFrame))]
+    public void SetupAwake()
+    {
+        Setup();
+        for (var i = 0; i < 300; i++) AwakeFrame();
     }
 
     [GlobalCleanup]
