@@ -10,7 +10,7 @@ namespace Game.Upgrades;
 /// <summary>
 /// Counts the owned entities at and below its entity in the stat "OwnedCount": those whose own grade has reached
 /// level 1, and those without a grade (an entity without purchase price is owned). Gathers them one frame after
-/// its first frame, once their grades exist.
+/// its first frame, once their grades exist, each once.
 /// </summary>
 public class GradableEntitiesAccumulator : EntityBehaviour
 {
@@ -33,7 +33,12 @@ public class GradableEntitiesAccumulator : EntityBehaviour
         try { await FrameTasks.NextFrame(token); }
         catch (OperationCanceledException) { return; }
         if (entity is null) return;
-        gradableEntities = [.. entity.GetBehavioursInDescending<GradableEntityBehaviour>()];
+        // an entity's object directly below another's is visited as a child object and again as a child entity
+        var found = new HashSet<GradableEntityBehaviour>();
+        var gathered = new List<GradableEntityBehaviour>();
+        foreach (var gradable in entity.GetBehavioursInDescending<GradableEntityBehaviour>())
+            if (found.Add(gradable)) gathered.Add(gradable);
+        gradableEntities = [.. gathered];
         Action accumulate = AccumulateOwnedCount;
         foreach (var gradable in gradableEntities)
             if (gradable.SelfGrade is { } grade) ((IMutable)grade.LevelStat).Listen(accumulate, this);
