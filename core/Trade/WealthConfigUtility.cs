@@ -13,7 +13,8 @@ public static class WealthConfigUtility
     /// <summary>
     /// Element <paramref name="depth"/> of every child's list that is long enough, as stat amounts in child order,
     /// negligible ones skipped: false without any, the single <see cref="StatWealth"/>, or one
-    /// <see cref="CompositeWealth"/> of them all.
+    /// <see cref="CompositeWealth"/> of them all. A child holding a single number (a table row of one cell) is a
+    /// list of that one number.
     /// </summary>
     public static bool HasWealth(IPropertyTree? wealthConfig, int depth, out IWealth wealth)
     {
@@ -26,8 +27,7 @@ public static class WealthConfigUtility
             for (var i = 0; i < wealthConfig.Count; i++)
             {
                 var child = wealthConfig[i];
-                if (child.Id is null || !child.Is<IReadOnlyList<double>>(out var amounts) || amounts.Count <= depth) continue;
-                var amount = amounts[depth];
+                if (child.Id is null || !TryGetAmount(child, depth, out var amount)) continue;
                 if (Math.Abs(amount) < Negligible) continue;
                 parts.Add(new StatWealth(child.Id, amount));
             }
@@ -43,5 +43,17 @@ public static class WealthConfigUtility
             parts.Clear();
             pool = parts;
         }
+    }
+
+    private static bool TryGetAmount(IPropertyTree child, int depth, out double amount)
+    {
+        if (child.Is<IReadOnlyList<double>>(out var amounts))
+        {
+            amount = depth < amounts.Count ? amounts[depth] : 0d;
+            return depth < amounts.Count;
+        }
+        if (child.Is<double>(out amount) && depth == 0) return true;
+        amount = 0d;
+        return false;
     }
 }

@@ -56,11 +56,23 @@ public sealed class WealthTests
     public void Several_amounts_make_a_composite_in_child_order_skipping_short_lists_and_zeros()
     {
         var config = Prices(("Gems", [0, 3]), ("Coins", [0, 100]), ("Experience", [0, 0]), ("Keys", [7]));
-        config.Insert(0, new PropertyTreeNumber("A", 1)); // a plain number is no price list
+        PropertyTreeUtility.TryInsertSorted(config, new PropertyTreeNumber("Lives", 0.0001));
+        config.Insert(0, new Core.PropertyTree.PropertyTreeString("A", "1")); // a text is no price
         Assert.True(WealthConfigUtility.HasWealth(config, 1, out var wealth));
         Assert.Equal("[Coins 100, Gems 3]", wealth.ToString());
         Assert.True(WealthConfigUtility.HasWealth(config, 0, out var single));
         Assert.Equal("Keys 7", Assert.IsType<StatWealth>(single).ToString());
         Assert.False(WealthConfigUtility.HasWealth(new Tree("Empty"), 0, out _));
+    }
+
+    [Fact]
+    public void A_single_number_is_a_list_of_one_amount()
+    {
+        var config = Prices(("Gems", [0, 2]));
+        PropertyTreeUtility.TryInsertSorted(config, new PropertyTreeNumber("Coins", 40));
+        Assert.True(WealthConfigUtility.HasWealth(config, 0, out var first));
+        Assert.Equal("Coins 40", first.ToString());
+        Assert.True(WealthConfigUtility.HasWealth(config, 1, out var second));
+        Assert.Equal("Gems 2", second.ToString());
     }
 }
