@@ -20,7 +20,7 @@ public sealed class DataScope : LifetimeScope
     /// </summary>
     public IReadOnlyList<GameInstaller> Installers
     {
-        get => installers ?? GameInstallers.Of(ParentScope);
+        get => installers ?? GameInstallers.Of(ParentScope ?? Parent);
         set => installers = value ?? throw new ArgumentNullException(nameof(value));
     }
 

@@ -1,4 +1,5 @@
 using Core.Advertisements;
+using Core.Disposables;
 using Core.Mutables;
 using Core.Persistence;
 using Core.PropertyTree;
@@ -61,7 +62,7 @@ public sealed class GameScope : ScopeBase
     protected override void Complete(IResolver container)
     {
         if (container.TryResolve<AdvertisementsManager>(out var advertisements))
-            advertisements.IsInitialized.ListenNow(initialized => isAdsReady |= initialized);
+            advertisements.IsInitialized.ListenNow(initialized => isAdsReady |= initialized, this);
         else Log.Error($"Scope {Name} has no {nameof(AdvertisementsManager)} registered: the game cannot become ready.");
 
         var waits = new List<ValueTask<bool>>();

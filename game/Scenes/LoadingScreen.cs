@@ -1,5 +1,5 @@
 using System.Globalization;
-using Core.Mutables;
+using Core.Disposables;
 using Engine.Injection;
 using Engine.Scenes;
 using Engine.Tasks;
@@ -19,7 +19,6 @@ public sealed class LoadingScreen : Behaviour
     [Authored] public AuthoredEvent onLoadingBegin = new();
     [Authored] public AuthoredEvent onLoadingEnd = new();
 
-    private ScenesManager? scenesManager;
     private float loading;
     private float loadingRangeBegin;
     private float loadingRangeEnd;
@@ -66,9 +65,9 @@ public sealed class LoadingScreen : Behaviour
         }
         catch (OperationCanceledException) { return; }
 
-        scenesManager = gameScope.Container!.Resolve<ScenesManager>();
-        scenesManager.IsLoading.Listen(OnLoadingChanged);
-        scenesManager.LoadingProgress.Listen(UpdateProgress);
+        var scenesManager = gameScope.Container!.Resolve<ScenesManager>();
+        scenesManager.IsLoading.Listen(OnLoadingChanged, this);
+        scenesManager.LoadingProgress.Listen(UpdateProgress, this);
         scenesManager.AllowLoading.Value = true;
     }
 
@@ -86,12 +85,5 @@ public sealed class LoadingScreen : Behaviour
             loadingRangeBegin = loading;
             loadingRangeEnd = 0f;
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (scenesManager is null) return;
-        scenesManager.IsLoading.Forget(OnLoadingChanged);
-        scenesManager.LoadingProgress.Forget(UpdateProgress);
     }
 }

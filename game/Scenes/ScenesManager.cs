@@ -1,6 +1,6 @@
 using Core.Mutables;
 using Engine.Logging;
-using Engine.Loop;
+using Engine.Scenes;
 using Engine.Tasks;
 
 namespace Game.Scenes;
@@ -15,15 +15,18 @@ public sealed class ScenesManager
 {
     private readonly ScenesInfo info;
     private readonly ScenesState state;
+    private readonly SceneManager scenes;
     private readonly Mutable<bool> isLoading = new(false);
     private readonly Mutable<float> loadingProgress = new(0f);
     private bool batchRunning;
     private int pendingScenesCount;
 
-    public ScenesManager(ScenesInfo info, ScenesState state)
+    public ScenesManager(ScenesInfo info, ScenesState state, SceneManager scenes)
     {
         this.info = info;
         this.state = state;
+        this.scenes = scenes;
+        info.InitScenes(scenes);
         if (state.OwnedSceneIds.Count == 0) state.Own(info.DefaultGameplayScene.Id);
         foreach (var id in state.OwnedSceneIds)
             if (!TryGetScene(id, out _)) Log.WarningFormat("Owned scene '{0}' is not a gameplay scene of the build; it is skipped", id ?? "(null)");
@@ -48,7 +51,6 @@ public sealed class ScenesManager
             return;
         }
         var owned = state.OwnedSceneIds;
-        var scenes = Runtime.Current.Scenes;
         var batch = new List<GameplaySceneInfo>();
         var anyOwnedScene = false;
         for (var i = owned.Count - 1; i >= Math.Max(0, owned.Count - scenesCount); i--)
@@ -89,7 +91,7 @@ public sealed class ScenesManager
             for (var i = 0; i < n; i++)
             {
                 var offset = (float)i / n;
-                var operation = Runtime.Current.Scenes.LoadSceneAsync(batch[i].Index, additive: true);
+                var operation = scenes.LoadSceneAsync(batch[i].Index, additive: true);
                 await operation.ToValueTask(p => loadingProgress.Value = offset + p / n);
                 if (operation.Error != null) throw new InvalidOperationException($"Scene {batch[i].Id} failed to load.", operation.Error);
                 loadingProgress.Value = (float)(i + 1) / n;

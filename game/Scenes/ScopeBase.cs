@@ -18,12 +18,12 @@ public abstract class ScopeBase : LifetimeScope
     private IReadOnlyList<GameInstaller>? installers;
 
     /// <summary>
-    /// The installers this scope calls: <see cref="GameInstallers.All"/> unless given
-    /// another list before the scope builds (tests give fixture installers); without one a scope takes its parent scope's.
+    /// The installers this scope calls: its parent scope's (at the top <see cref="GameInstallers.All"/>) unless it
+    /// was given another list before it builds (tests give fixture installers).
     /// </summary>
     public IReadOnlyList<GameInstaller> Installers
     {
-        get => installers ?? GameInstallers.Of(ParentScope);
+        get => installers ?? GameInstallers.Of(ParentScope ?? Parent);
         set => installers = value ?? throw new ArgumentNullException(nameof(value));
     }
 
