@@ -6,6 +6,9 @@ public sealed record AppOptions
     public string? DataDirectory { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
+
+    /// <summary>Quit once the first frame of the gameplay scene has run (with or before <see cref="Frames"/>).</summary>
+    public bool UntilGameplay { get; init; }
     public string? ScreenshotPath { get; init; }
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
@@ -15,6 +18,25 @@ public sealed record AppOptions
 
     /// <summary>Show the renderer's demo scene instead of the game.</summary>
     public bool Demo { get; init; }
+
+    /// <summary>4× multisampling on or off (--msaa on|off); null: on, except under a software renderer.</summary>
+    public bool? Msaa { get; init; }
+
+    /// <summary>With <see cref="Soak"/>: frames take turns with a bare Raylib loop drawing the same scene, and the report compares them.</summary>
+    public bool Bare { get; init; }
+
+    /// <summary>Parses the value of --msaa: "on" or "off" (any case).</summary>
+    public static bool TryParseMsaa(string text, out bool on, out string error)
+    {
+        on = string.Equals(text, "on", StringComparison.OrdinalIgnoreCase);
+        if (on || string.Equals(text, "off", StringComparison.OrdinalIgnoreCase))
+        {
+            error = string.Empty;
+            return true;
+        }
+        error = $"'{text}' is not a multisampling setting; write --msaa on or --msaa off.";
+        return false;
+    }
 
     /// <summary>Remote addresses of configuration tables by table name (--config-url NAME=URL).</summary>
     public IReadOnlyDictionary<string, string> ConfigUrls { get; init; } = new Dictionary<string, string>();
