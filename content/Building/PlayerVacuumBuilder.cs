@@ -49,9 +49,25 @@ public static class PlayerVacuumBuilder
         var cone = Visual(character.Transform, "Vacuum Cone", PrimitiveShape.Cone, (Mouth + Reach) * 0.5f, new Vector3(1.1f, length, 1.1f), ConeColor);
         cone.Transform.LocalRotation = FromTo(Vector3.UnitY, axis / length);
 
+        var puffObject = new SceneObject("Swallow Puff", character.Transform);
+        puffObject.Transform.LocalPosition = Reach;
+        var puff = puffObject.AddComponent<ParticleEffect>();
+        puff.PlayOnAwake = false;
+        puff.Looping = false;
+        puff.RatePerSecond = 0f;
+        puff.Lifetime = 0.35f;
+        puff.Speed = 1.6f;
+        puff.SpreadAngle = 180f;
+        puff.StartSize = 0.28f;
+        puff.EndSize = 0f;
+        puff.StartColor = new Color(1f, 1f, 1f, 0.9f);
+        puff.EndColor = new Color(0.8f, 0.95f, 1f, 0f);
+        puff.Gravity = -0.5f;
+
         var view = obj.AddComponent<ImpactorAreaView>();
         view.impactor = impactor;
         view.visuals = [ring, cone];
+        view.swallowPuff = puff;
 
         var cargo = obj.AddComponent<Cargo>();
         cargo.allowNonCargoCollectables = true;
