@@ -21,7 +21,10 @@ public static class PlayerVacuumBuilder
     /// <summary>Where the cone begins: the nozzle's mouth in the character's space.</summary>
     public static readonly Vector3 Mouth = new(0.42f, 0.62f, 0.78f);
 
-    public static readonly Color RingColor = new(0.62f, 0.9f, 1f, 0.35f);
+    /// <summary>Where the cone ends: low in front of the centre of the reach, so that it reads from above.</summary>
+    public static readonly Vector3 ConeEnd = new(0f, 0.1f, 1.45f);
+
+    public static readonly Color RingColor = new(0.7f, 0.93f, 1f, 0.45f);
     public static readonly Color ConeColor = new(0.8f, 0.95f, 1f, 0.22f);
 
     public static Impactor Build(Entity character, double spaceCapacity = 20d)
@@ -43,10 +46,10 @@ public static class PlayerVacuumBuilder
         impactor.areaRenderer = ring;
         impactor.localCenter = Reach;
 
-        // the cone: its point at the nozzle, its base around the centre of the reach
-        var axis = Mouth - Reach;
+        // the cone: its point at the nozzle, its base low in the reach
+        var axis = Mouth - ConeEnd;
         var length = axis.Length();
-        var cone = Visual(character.Transform, "Vacuum Cone", PrimitiveShape.Cone, (Mouth + Reach) * 0.5f, new Vector3(1.1f, length, 1.1f), ConeColor);
+        var cone = Visual(character.Transform, "Vacuum Cone", PrimitiveShape.Cone, (Mouth + ConeEnd) * 0.5f, new Vector3(1.4f, length, 1.4f), ConeColor);
         cone.Transform.LocalRotation = FromTo(Vector3.UnitY, axis / length);
 
         var puffObject = new SceneObject("Swallow Puff", character.Transform);
