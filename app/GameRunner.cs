@@ -105,6 +105,7 @@ public static class GameRunner
     private static int RunHeadless(Runtime runtime, AppOptions options)
     {
         runtime.Audio.ReportNoDevice("headless run", chosen: true);
+        if (options.HeldKeys.Count > 0) runtime.Input.AddSource(new HeldKeys(options.HeldKeys));
         var frames = 0;
         var limit = options.Frames ?? (options.Soak ? SoakMeter.DefaultFrames : int.MaxValue);
         var soak = options.Soak ? new SoakMeter(limit) { Subject = SoakSubject(options) } : null;
@@ -125,6 +126,7 @@ public static class GameRunner
     {
         using var host = new WindowHost(runtime);
         host.Open(options.WindowWidth, options.WindowHeight, "Heapsweep", targetFrameRate: options.Soak ? 0 : 60, multisampling: options.Msaa);
+        if (options.HeldKeys.Count > 0) runtime.Input.AddSource(new HeldKeys(options.HeldKeys));
         var frames = options.Frames;
         SoakMeter? soak = null;
         if (options.Soak)

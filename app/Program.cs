@@ -81,9 +81,21 @@ public static class Program
                 if (!AppOptions.TryParseConfigUrl(text, out _, out _, out var error)) result.AddError(error);
         });
 
+        var hold = new Option<string[]>("--hold")
+        {
+            Description = "Hold this key for the whole run, as if pressed from the start (for example D walks the player right); may be given several times.",
+            HelpName = "KEY",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        hold.Validators.Add(result =>
+        {
+            foreach (var text in result.GetValueOrDefault<string[]>() ?? [])
+                if (!AppOptions.TryParseKey(text, out _, out var error)) result.AddError(error);
+        });
+
         var root = new RootCommand("Heapsweep: clean up the garbage heaps.")
         {
-            dataDir, headless, frames, untilGameplay, screenshot, window, soak, demo, msaa, bare, configUrl,
+            dataDir, headless, frames, untilGameplay, screenshot, window, soak, demo, msaa, bare, configUrl, hold,
         };
         root.Validators.Add(result =>
         {
@@ -112,6 +124,7 @@ public static class Program
                 Msaa = parse.GetValue(msaa) is { } multisampling && AppOptions.TryParseMsaa(multisampling, out var on, out _) ? on : null,
                 Bare = parse.GetValue(bare),
                 ConfigUrls = AppOptions.ParseConfigUrls(parse.GetValue(configUrl) ?? []),
+                HeldKeys = AppOptions.ParseKeys(parse.GetValue(hold) ?? []),
             };
             return GameRunner.Run(options);
         });

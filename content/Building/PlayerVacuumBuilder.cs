@@ -16,13 +16,13 @@ namespace Content.Building;
 public static class PlayerVacuumBuilder
 {
     /// <summary>The centre of the vacuum's reach in the character's space: in front of it, a little above the ground.</summary>
-    public static readonly Vector3 Reach = new(0f, 0.45f, 1.15f);
+    public static readonly Vector3 Reach = new(0f, 0.5f, 1.35f);
 
-    /// <summary>Where the cone begins: the nozzle's mouth in the character's space.</summary>
-    public static readonly Vector3 Mouth = new(0.42f, 0.62f, 0.78f);
+    /// <summary>Where the cone begins: the nozzle's mouth in the character's space (for a body of scale 1.25).</summary>
+    public static readonly Vector3 Mouth = new(0.52f, 0.78f, 0.94f);
 
     /// <summary>Where the cone ends: low in front of the centre of the reach, so that it reads from above.</summary>
-    public static readonly Vector3 ConeEnd = new(0f, 0.1f, 1.45f);
+    public static readonly Vector3 ConeEnd = new(0f, 0.1f, 1.7f);
 
     public static readonly Color RingColor = new(0.7f, 0.93f, 1f, 0.45f);
     public static readonly Color ConeColor = new(0.8f, 0.95f, 1f, 0.22f);
