@@ -76,10 +76,29 @@ public sealed class SerializerJson : Serializer
         finally { ReturnWriteBuffer(buffer); }
     }
 
-    public override async ValueTask Serialize(State source, Stream destination, CancellationToken cancellationToken)
+    /// <summary>
+    /// Writes the state's JSON text to <paramref name="destination"/>; a stream that is also a buffer writer (the local
+    /// storage's pooled buffer) receives it straight, at once.
+    /// </summary>
+    public override ValueTask Serialize(State source, Stream destination, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(destination);
+        if (destination is not IBufferWriter<byte> direct) return SerializeCopying(source, destination, cancellationToken);
+        if (cancellationToken.IsCancellationRequested) return ValueTask.FromCanceled(cancellationToken);
+        var buffer = RentWriteBuffer();
+        try
+        {
+            buffer.Writer.Reset(direct);
+            JsonSerializer.Serialize(buffer.Writer, source, source.GetType(), options);
+            buffer.Writer.Flush();
+        }
+        finally { ReturnWriteBuffer(buffer); }
+        return ValueTask.CompletedTask;
+    }
+
+    private async ValueTask SerializeCopying(State source, Stream destination, CancellationToken cancellationToken)
+    {
         var buffer = RentWriteBuffer();
         try
         {
@@ -143,6 +162,8 @@ public sealed class SerializerJson : Serializer
         // a huge state must not pin a huge buffer for the rest of the run
         if (buffer.Bytes.Capacity > 1024 * 1024) return;
         buffer.Bytes.ResetWrittenCount();
+        // the writer lets go of a destination it was given
+        buffer.Writer.Reset(buffer.Bytes);
         lock (writeBuffers) writeBuffers.Push(buffer);
     }
 

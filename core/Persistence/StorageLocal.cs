@@ -18,7 +18,7 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
     private static bool registered;
 
     private readonly Dictionary<State, FilePaths> filePaths = new(ReferenceEqualityComparer.Instance);
-    private readonly Stack<MemoryStream> buffers = new();
+    private readonly Stack<SaveBuffer> buffers = new();
     private readonly IStorageFileSystem files;
     private readonly string? folder;
 
@@ -123,12 +123,11 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
             {
                 var (name, state) = dirty[i];
                 var paths = GetPaths(name, state);
-                var buffer = buffers.Count > 0 ? buffers.Pop() : new MemoryStream(4096);
-                buffer.SetLength(0);
+                var buffer = buffers.Count > 0 ? buffers.Pop() : new SaveBuffer(4096);
+                buffer.Clear();
                 try
                 {
-                    if (name.FullName.Length == 0 || name.FullName.IndexOfAny(InvalidNameChars) >= 0)
-                        throw new InvalidOperationException($"The state name '{name.FullName}' cannot be a file name.");
+                    if (paths.NameError is { } nameError) throw new InvalidOperationException(nameError);
                     state.UnsetDirty(Index);
                     await Serializer.Serialize(state, buffer, cancellationToken);
                     written.Add(new Pending(state, paths, buffer));
@@ -136,7 +135,7 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
                 catch (Exception e)
                 {
                     state.SetDirty(Index);
-                    buffers.Push(buffer);
+                    Recycle(buffer);
                     if (e is OperationCanceledException && cancellationToken.IsCancellationRequested) throw;
                     LogFailure(name, paths, e);
                 }
@@ -159,7 +158,7 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
         }
         finally
         {
-            for (var i = 0; i < written.Count; i++) buffers.Push(written[i].Buffer);
+            for (var i = 0; i < written.Count; i++) Recycle(written[i].Buffer);
             Return(ListPool, dirty);
             Return(PendingPool, written);
         }
@@ -175,7 +174,7 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
             await using (stream.ConfigureAwait(false))
             {
                 stream.SetLength(0);
-                await stream.WriteAsync(item.Buffer.GetBuffer().AsMemory(0, (int)item.Buffer.Length), cancellationToken).ConfigureAwait(false);
+                await stream.WriteAsync(item.Buffer.Written, cancellationToken).ConfigureAwait(false);
             }
             temporaryComplete = true;
             if (files.Exists(paths.Target)) files.Replace(paths.Temporary, paths.Target, paths.Backup);
@@ -200,13 +199,23 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
 
     private static StateName StateNameOf(FilePaths paths) => paths.Name;
 
+    /// <summary>The state's paths, made on its first save together with the test of its name.</summary>
     private FilePaths GetPaths(StateName name, State state)
     {
         if (filePaths.TryGetValue(state, out var paths)) return paths;
         var target = Path.Combine(Folder, name.FullName + "." + Config.targetExtension);
-        paths = new FilePaths(name, target, Path.ChangeExtension(target, Config.TemporaryExtension), Path.ChangeExtension(target, Config.BackupExtension));
+        var nameError = name.FullName.Length == 0 || name.FullName.IndexOfAny(InvalidNameChars) >= 0
+            ? $"The state name '{name.FullName}' cannot be a file name."
+            : null;
+        paths = new FilePaths(name, target, Path.ChangeExtension(target, Config.TemporaryExtension), Path.ChangeExtension(target, Config.BackupExtension), nameError);
         filePaths[state] = paths;
         return paths;
+    }
+
+    private void Recycle(SaveBuffer buffer)
+    {
+        // a huge state must not pin a huge buffer for the rest of the run
+        if (buffer.Capacity <= 1024 * 1024) buffers.Push(buffer);
     }
 
     private bool IsBackup(string path) => path.EndsWith(Config.BackupExtension, StringComparison.Ordinal);
@@ -228,10 +237,11 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
         lock (pool) pool.Push(list);
     }
 
-    private sealed record FilePaths(StateName Name, string Target, string Temporary, string Backup)
+    /// <param name="NameError">Why the state's name cannot be a file name; absent when it can.</param>
+    private sealed record FilePaths(StateName Name, string Target, string Temporary, string Backup, string? NameError)
     {
         public override string ToString() => $"({Target}, {Temporary}, {Backup})";
     }
 
-    private readonly record struct Pending(State State, FilePaths Paths, MemoryStream Buffer);
+    private readonly record struct Pending(State State, FilePaths Paths, SaveBuffer Buffer);
 }
