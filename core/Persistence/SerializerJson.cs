@@ -21,7 +21,8 @@ public sealed class SerializerJson : Serializer
 
     private readonly JsonSerializerOptions options;
     private readonly JsonWriterOptions writerOptions;
-    private readonly Stack<WriteBuffer> writeBuffers = new();
+    // one writer kept for the next call (saves run one after another); a call made while it is out makes its own
+    private WriteBuffer? spareWriteBuffer;
     private readonly Stack<ArrayBufferWriter<byte>> readBuffers = new();
 
     public SerializerJson(SerializerJsonConfig config)
@@ -151,8 +152,7 @@ public sealed class SerializerJson : Serializer
 
     private WriteBuffer RentWriteBuffer()
     {
-        lock (writeBuffers)
-            if (writeBuffers.Count > 0) return writeBuffers.Pop();
+        if (Interlocked.Exchange(ref spareWriteBuffer, null) is { } spare) return spare;
         var bytes = new ArrayBufferWriter<byte>(InitialBufferCapacity);
         return new WriteBuffer(bytes, new Utf8JsonWriter(bytes, writerOptions));
     }
@@ -164,7 +164,7 @@ public sealed class SerializerJson : Serializer
         buffer.Bytes.ResetWrittenCount();
         // the writer lets go of a destination it was given
         buffer.Writer.Reset(buffer.Bytes);
-        lock (writeBuffers) writeBuffers.Push(buffer);
+        Volatile.Write(ref spareWriteBuffer, buffer);
     }
 
     private sealed record WriteBuffer(ArrayBufferWriter<byte> Bytes, Utf8JsonWriter Writer);

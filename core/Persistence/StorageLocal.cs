@@ -12,13 +12,14 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
     /// <summary>Save files above this size are not read (an error is logged and the backup is tried).</summary>
     public const long MaxFileBytes = 16 * 1024 * 1024;
 
-    private static readonly Stack<List<KeyValuePair<StateName, State>>> ListPool = new();
-    private static readonly Stack<List<Pending>> PendingPool = new();
     private static readonly char[] InvalidNameChars = [.. Path.GetInvalidFileNameChars(), '/', '\\'];
     private static bool registered;
 
     private readonly Dictionary<State, FilePaths> filePaths = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<SaveBuffer> buffers = new();
+    // the working lists of the save cycle, kept for the next one (a cycle that overlaps another makes its own)
+    private List<KeyValuePair<StateName, State>>? spareDirty;
+    private List<Pending>? spareWritten;
     private readonly IStorageFileSystem files;
     private readonly string? folder;
 
@@ -110,12 +111,11 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
     public override async ValueTask SaveAsync(Snapshot snapshot, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
-        var dirty = Rent(ListPool);
-        var written = Rent(PendingPool);
+        var dirty = Rent(ref spareDirty);
+        var written = Rent(ref spareWritten);
         try
         {
-            foreach (var pair in snapshot.States)
-                if (pair.Value.IsDirty(Index)) dirty.Add(pair);
+            snapshot.CollectDirty(Index, dirty);
 
             // every content is taken on this (the main) thread before the first file operation; the bit is
             // cleared as the content is taken, so a change made while the write is in flight marks it again
@@ -159,8 +159,8 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
         finally
         {
             for (var i = 0; i < written.Count; i++) Recycle(written[i].Buffer);
-            Return(ListPool, dirty);
-            Return(PendingPool, written);
+            Return(ref spareDirty, dirty);
+            Return(ref spareWritten, written);
         }
     }
 
@@ -226,15 +226,12 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
         return -1;
     }
 
-    private static List<T> Rent<T>(Stack<List<T>> pool)
-    {
-        lock (pool) return pool.Count > 0 ? pool.Pop() : [];
-    }
+    private static List<T> Rent<T>(ref List<T>? spare) => Interlocked.Exchange(ref spare, null) ?? [];
 
-    private static void Return<T>(Stack<List<T>> pool, List<T> list)
+    private static void Return<T>(ref List<T>? spare, List<T> list)
     {
         list.Clear();
-        lock (pool) pool.Push(list);
+        Volatile.Write(ref spare, list);
     }
 
     /// <param name="NameError">Why the state's name cannot be a file name; absent when it can.</param>
