@@ -4,6 +4,7 @@ using Engine.Device;
 using Engine.Logging;
 using Engine.Loop;
 using Engine.Raylib;
+using Engine.Storage;
 
 namespace App;
 
@@ -13,6 +14,9 @@ public static class GameRunner
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitNoDisplay = 2;
+
+    /// <summary>Another copy of the game holds the data folder.</summary>
+    public const int ExitDataFolderInUse = 3;
 
     public const int SoakShapes = 300;
     public const int SoakWidgets = 50;
@@ -27,13 +31,16 @@ public static class GameRunner
 
         var console = new ConsoleLogSink();
         Log.AddSink(console);
-        FileLogSink? file = null;
-        string dataPath;
+        DataFolderSession data;
         try
         {
-            dataPath = DataFolders.PreparePersistentDataPath(options.DataDirectory);
-            file = new FileLogSink(Path.Combine(dataPath, "heapsweep.log"));
-            Log.AddSink(file);
+            data = DataFolderSession.Open(options.DataDirectory);
+        }
+        catch (DataFolderException e) when (e.InUse)
+        {
+            Log.Error(e.Message);
+            Log.RemoveSink(console);
+            return ExitDataFolderInUse;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -44,8 +51,9 @@ public static class GameRunner
 
         try
         {
-            Log.Info($"Heapsweep {Application.Version}: data in {dataPath}");
+            Log.Info($"Heapsweep {Application.Version}: data in {data.DataPath}");
             using var runtime = new Runtime();
+            if (data.PreferencesPath != null) FilePreferenceStore.Install(runtime, data.PreferencesPath);
             if (options.Demo) DemoScene.Build(options.Soak ? SoakShapes : 0, options.Soak ? SoakWidgets - DemoHud.BaseWidgets : 0);
             else GameContent.Start(runtime, new ContentOptions { ConfigUrls = options.ConfigUrls });
             return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
@@ -58,11 +66,7 @@ public static class GameRunner
         finally
         {
             Log.RemoveSink(console);
-            if (file != null)
-            {
-                Log.RemoveSink(file);
-                file.Dispose();
-            }
+            data.Dispose();
         }
     }
 

@@ -2,6 +2,7 @@ using Core.PropertyTree;
 using Engine.Assets;
 using Engine.Device;
 using Engine.Logging;
+using Engine.Storage;
 
 namespace Content.Data;
 
@@ -80,8 +81,9 @@ public static class ConfigTables
             table.url = url ?? string.Empty;
             table.fetchMode = url is null ? FetchTrigger.Manual : FetchTrigger.WhenEnabled;
             string text;
-            try { text = File.ReadAllText(file); }
-            catch (IOException e)
+            // a regular file within the size cap only: a FIFO or a device in the folder must not hang or flood start-up
+            try { text = DataFile.ReadAllText(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"Configuration table {name} cannot be read: {e.Message}");
                 return;

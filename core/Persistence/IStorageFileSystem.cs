@@ -8,9 +8,13 @@ public interface IStorageFileSystem
 
     bool Exists(string path);
 
+    /// <summary>Opens a regular file for reading; anything else (a FIFO, a device, a folder) is refused with an <see cref="IOException"/>.</summary>
     Stream OpenRead(string path);
 
-    /// <summary>Opens the file for writing, creating it when missing (the caller truncates it).</summary>
+    /// <summary>
+    /// Opens the file for writing, empty (the caller truncates it all the same). The device's file system creates it
+    /// afresh for the user only, removing a stale file or link first; it never writes through a symbolic link.
+    /// </summary>
     Stream OpenWrite(string path);
 
     /// <summary>Replaces <paramref name="destination"/> by <paramref name="source"/>, keeping the previous destination as <paramref name="backup"/>.</summary>

@@ -2,12 +2,13 @@ using Engine.Assets;
 
 namespace Core.Persistence;
 
-/// <summary>The designers' persistence configuration; registers the state classes it names when loaded.</summary>
+/// <summary>The designers' persistence configuration; resolves and registers the state classes it names when loaded.</summary>
 public sealed class PersistenceConfigAsset : DataAsset, IPersistenceConfig
 {
     public ISerializerConfig? serializerConfig = new SerializerJsonConfig();
     public List<IStorageConfig?> storageConfigs = [new StorageLocalConfig()];
     public List<string> stateTypeNames = [];
+    private List<Type>? stateTypes;
 
     public ISerializerConfig? SerializerConfig => serializerConfig;
 
@@ -15,5 +16,8 @@ public sealed class PersistenceConfigAsset : DataAsset, IPersistenceConfig
 
     public IReadOnlyList<string> StateTypeNames => stateTypeNames;
 
-    protected override void OnEnable() => PersistenceConfigUtility.RegisterStates(this);
+    /// <summary>The state classes of <see cref="StateTypeNames"/>, resolved once (unknown names are logged and left out).</summary>
+    public IReadOnlyList<Type> StateTypes => stateTypes ??= PersistenceConfigUtility.ResolveStateTypes(this);
+
+    protected override void OnEnable() => PersistenceConfigUtility.RegisterStates(StateTypes);
 }

@@ -10,7 +10,8 @@ namespace Core.Persistence;
 /// <summary>
 /// Writes states as UTF-8 JSON objects of their persisted members (public fields and members marked
 /// <see cref="PersistedAttribute"/>), pretty printed with the configured indentation or minified, and reads
-/// them back into a freshly constructed state: members absent from the file keep their constructor values.
+/// them back into a freshly constructed state: members absent from the file keep their constructor values. Maps
+/// marked <see cref="CaseInsensitiveKeysAttribute"/> are read with keys compared ignoring case.
 /// </summary>
 public sealed class SerializerJson : Serializer
 {
@@ -213,6 +214,12 @@ public sealed class SerializerJson : Serializer
                 property.AttributeProvider = member;
                 info.Properties.Add(property);
             }
+        }
+        foreach (var property in info.Properties)
+        {
+            if (property.AttributeProvider is not MemberInfo marked || !marked.IsDefined(typeof(CaseInsensitiveKeysAttribute))) continue;
+            property.CustomConverter = CaseInsensitiveKeysAttribute.CreateConverter(property.PropertyType, info.Type, property.Name);
+            property.ObjectCreationHandling = JsonObjectCreationHandling.Replace;
         }
         if (typeof(State).IsAssignableFrom(info.Type) && info.CreateObject is { } create)
         {

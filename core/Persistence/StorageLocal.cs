@@ -1,5 +1,6 @@
 using Engine.Device;
 using Engine.Logging;
+using Engine.Storage;
 
 namespace Core.Persistence;
 
@@ -10,7 +11,7 @@ namespace Core.Persistence;
 public sealed class StorageLocal : Storage<StorageLocalConfig>
 {
     /// <summary>Save files above this size are not read (an error is logged and the backup is tried).</summary>
-    public const long MaxFileBytes = 16 * 1024 * 1024;
+    public const long MaxFileBytes = DataFile.MaxBytes;
 
     private static readonly char[] InvalidNameChars = [.. Path.GetInvalidFileNameChars(), '/', '\\'];
     private static bool registered;
@@ -93,10 +94,9 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
     {
         try
         {
-            using var stream = files.OpenRead(path);
-            if (stream.CanSeek && stream.Length > MaxFileBytes)
-                throw new InvalidDataException($"The save file has {stream.Length} bytes, more than the {MaxFileBytes} a save file may have.");
-            var read = Serializer.Deserialize(stream, state, cancellationToken);
+            // the bytes are counted while reading: a device or an endless stream says nothing true about its length
+            using var content = ReadWithinCap(path);
+            var read = Serializer.Deserialize(content, state, cancellationToken);
             if (!read.IsCompleted) read.AsTask().GetAwaiter().GetResult();
             else read.GetAwaiter().GetResult();
             return true;
@@ -106,6 +106,12 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
             Log.Exception(e, "While loading '" + path + "'");
             return false;
         }
+    }
+
+    private MemoryStream ReadWithinCap(string path)
+    {
+        using var stream = files.OpenRead(path);
+        return DataFile.ReadWithin(stream, MaxFileBytes, path);
     }
 
     public override async ValueTask SaveAsync(Snapshot snapshot, CancellationToken cancellationToken)
@@ -147,6 +153,7 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
                 try
                 {
                     await WriteAsync(item, cancellationToken);
+                    LogRecovery(item.Paths);
                 }
                 catch (Exception e)
                 {
@@ -191,10 +198,22 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
 
     private bool IsTargetPath(string? path) => path is not null && path.EndsWith(Config.targetExtension, StringComparison.Ordinal);
 
+    /// <summary>
+    /// The first failure of a state is logged with its paths and the exception; the retries of the following cycles
+    /// are counted but not logged again, until a save of the state succeeds (<see cref="LogRecovery"/>).
+    /// </summary>
     private static void LogFailure(StateName name, FilePaths paths, Exception e)
     {
+        if (paths.FailedSaves++ > 0) return;
         Log.ErrorFormat("While saving '{0}' with paths {1}", name.FullName, paths.ToString());
         Log.Exception(e);
+    }
+
+    private static void LogRecovery(FilePaths paths)
+    {
+        if (paths.FailedSaves == 0) return;
+        Log.InfoFormat("Saving '{0}' works again after {1} failed attempts", paths.Name.FullName, paths.FailedSaves);
+        paths.FailedSaves = 0;
     }
 
     private static StateName StateNameOf(FilePaths paths) => paths.Name;
@@ -237,6 +256,9 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
     /// <param name="NameError">Why the state's name cannot be a file name; absent when it can.</param>
     private sealed record FilePaths(StateName Name, string Target, string Temporary, string Backup, string? NameError)
     {
+        /// <summary>Saves that failed since the last one that succeeded.</summary>
+        public int FailedSaves { get; set; }
+
         public override string ToString() => $"({Target}, {Temporary}, {Backup})";
     }
 

@@ -29,6 +29,7 @@ public sealed class StatInfo
     [Authored] public bool iconTintable;
     [Authored] public NumberFormat format;
     private Regex? regex;
+    private string? regexError;
 
     public StatInfo() { }
 
@@ -49,10 +50,33 @@ public sealed class StatInfo
 
     public bool IconTintable => iconTintable;
 
-    public Regex? Regex => IsRegexPattern ? regex ??= new Regex(pattern, RegexOptions.Compiled) : null;
+    /// <summary>The compiled pattern; null for a plain id and for a pattern that is not a valid regular expression.</summary>
+    public Regex? Regex => TryCompile(out _) ? regex : null;
 
+    /// <summary>An invalid pattern matches nothing.</summary>
     public bool MatchId(string id) =>
-        IsRegexPattern ? Regex!.IsMatch(id) : string.Equals(pattern, id, StringComparison.OrdinalIgnoreCase);
+        IsRegexPattern ? Regex?.IsMatch(id) == true : string.Equals(pattern, id, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Compiles the pattern the first time it is asked for and keeps the outcome; false with the parser's reason
+    /// for a pattern that is not a valid regular expression, and for a plain id (without a reason).
+    /// </summary>
+    public bool TryCompile(out string? error)
+    {
+        error = regexError;
+        if (regex != null) return true;
+        if (regexError != null || !IsRegexPattern) return false;
+        try
+        {
+            regex = new Regex(pattern, RegexOptions.Compiled);
+            return true;
+        }
+        catch (ArgumentException e)
+        {
+            error = regexError = e.Message;
+            return false;
+        }
+    }
 
     public string Format(double value) => format switch
     {

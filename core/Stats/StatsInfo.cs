@@ -24,7 +24,13 @@ public sealed class StatsInfo : DataAsset
         patternedStats.Clear();
         foreach (var info in stats)
         {
-            if (info.IsRegexPattern) { patternedStats.Add(info); continue; }
+            if (info.IsRegexPattern)
+            {
+                // compiled once here, so a bad pattern is reported once and never tried by a lookup
+                if (info.TryCompile(out var error)) patternedStats.Add(info);
+                else Log.ErrorFormat("Stat pattern '{0}' is not a valid regular expression and describes no stat: {1}", info.pattern, error);
+                continue;
+            }
             if (!namedStats.TryAdd(info.Id!, info)) Log.WarningFormat("Duplicate stat id: {0}", info.Id);
         }
         foreach (var group in groups)

@@ -1,8 +1,8 @@
 using Core.Advertisements;
+using Core.Disposables;
 using Core.Mutables;
 using Core.Persistence;
 using Core.PropertyTree;
-using Core.Variants;
 using Engine.Injection;
 using Engine.Logging;
 using Engine.Tasks;
@@ -56,14 +56,14 @@ public sealed class GameScope : ScopeBase
     protected override void Configure(ScopeBuilder builder)
     {
         RegisterScopeBase(builder);
-        builder.Register<AdvertisementsManager>(Lifetime.Singleton).AsSelf();
-        builder.Register<VariantsManager>(Lifetime.Singleton).AsSelf().AsEntryPoint();
-        builder.Register<ScenesManager>(Lifetime.Singleton).AsSelf();
+        GameInstallers.Install(Installers, builder, 0, static (installer, b, _) => installer.InstallGame(b));
     }
 
     protected override void Complete(IResolver container)
     {
-        container.Resolve<AdvertisementsManager>().IsInitialized.ListenNow(initialized => isAdsReady |= initialized);
+        if (container.TryResolve<AdvertisementsManager>(out var advertisements))
+            advertisements.IsInitialized.ListenNow(initialized => isAdsReady |= initialized, this);
+        else Log.Error($"Scope {Name} has no {nameof(AdvertisementsManager)} registered: the game cannot become ready.");
 
         var waits = new List<ValueTask<bool>>();
         if (container.TryResolve<IPropertyTree>(out var root)) CollectFetches(root, waits, DestroyCancellationToken);

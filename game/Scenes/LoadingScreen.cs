@@ -1,5 +1,5 @@
 using System.Globalization;
-using Core.Mutables;
+using Core.Disposables;
 using Engine.Injection;
 using Engine.Scenes;
 using Engine.Tasks;
@@ -19,11 +19,9 @@ public sealed class LoadingScreen : Behaviour
     [Authored] public AuthoredEvent onLoadingBegin = new();
     [Authored] public AuthoredEvent onLoadingEnd = new();
 
-    private ScenesManager? scenesManager;
     private float loading;
     private float loadingRangeBegin;
     private float loadingRangeEnd;
-    private double shownPercent = double.NaN;
 
     /// <summary>The value shown, 0 to 1.</summary>
     public float Loading => loading;
@@ -33,11 +31,16 @@ public sealed class LoadingScreen : Behaviour
         loading = loadingRangeBegin + (loadingRangeEnd - loadingRangeBegin) * progress;
         if (loadingProgress != null) loadingProgress.Value = loading;
         if (loadingLabel is null) return;
-        // the text changes only when the rounded percentage does
-        var percent = Math.Round(loading * 100.0, MidpointRounding.AwayFromZero);
-        if (percent == shownPercent) return;
-        shownPercent = percent;
-        loadingLabel.Text = loading.ToString("P0", CultureInfo.CurrentCulture);
+        // the percentage is formatted on the stack and compared with the shown text, so a new text is made only
+        // when the shown one changes (the formatter's own rounding decides, no second rounding rule)
+        Span<char> text = stackalloc char[32];
+        if (!loading.TryFormat(text, out var length, "P0", CultureInfo.CurrentCulture))
+        {
+            loadingLabel.Text = loading.ToString("P0", CultureInfo.CurrentCulture);
+            return;
+        }
+        var shown = text[..length];
+        if (!shown.SequenceEqual(loadingLabel.Text)) loadingLabel.Text = new string(shown);
     }
 
     /// <summary>The shown range becomes [current value, <paramref name="end"/>] (for authored events).</summary>
@@ -62,9 +65,9 @@ public sealed class LoadingScreen : Behaviour
         }
         catch (OperationCanceledException) { return; }
 
-        scenesManager = gameScope.Container!.Resolve<ScenesManager>();
-        scenesManager.IsLoading.Listen(OnLoadingChanged);
-        scenesManager.LoadingProgress.Listen(UpdateProgress);
+        var scenesManager = gameScope.Container!.Resolve<ScenesManager>();
+        scenesManager.IsLoading.Listen(OnLoadingChanged, this);
+        scenesManager.LoadingProgress.Listen(UpdateProgress, this);
         scenesManager.AllowLoading.Value = true;
     }
 
@@ -82,12 +85,5 @@ public sealed class LoadingScreen : Behaviour
             loadingRangeBegin = loading;
             loadingRangeEnd = 0f;
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (scenesManager is null) return;
-        scenesManager.IsLoading.Forget(OnLoadingChanged);
-        scenesManager.LoadingProgress.Forget(UpdateProgress);
     }
 }

@@ -1,10 +1,12 @@
-using Core.Messages;
 using Engine.Injection;
 using Engine.Scenes;
 
 namespace Game.Scenes;
 
-/// <summary>The scope of one gameplay scene: its message buses and the scene's services, a child of the game scope.</summary>
+/// <summary>
+/// The scope of one gameplay scene, a child of the game scope: the scene registrations of every installer (message
+/// buses, the scene's services, entities and behaviours), then its injectable components.
+/// </summary>
 public sealed class SceneScope : ScopeBase
 {
     [Authored] public SceneObject? shallowInject;
@@ -18,8 +20,7 @@ public sealed class SceneScope : ScopeBase
 
     protected override void Configure(ScopeBuilder builder)
     {
-        builder.Register<Messenger<GameMessage>>(Lifetime.Singleton).AsImplementedInterfaces();
-        builder.Register<Messenger<CutsceneMessage>>(Lifetime.Singleton).AsImplementedInterfaces();
+        GameInstallers.Install(Installers, builder, this, static (installer, b, scope) => installer.InstallScene(b, scope));
         RegisterScopeBase(builder);
     }
 
@@ -34,10 +35,14 @@ public sealed class SceneScope : ScopeBase
         }
     }
 
+    /// <summary>
+    /// Whether the object carries one of the game's own components: a component whose class is not declared by the
+    /// platform layer (renderers, colliders, canvases, the transform are not scripts; a game class derived from one is).
+    /// </summary>
     private static bool HasScript(SceneObject obj)
     {
         foreach (var component in obj.Components)
-            if (component is Behaviour) return true;
+            if (component.GetType().Assembly != typeof(Component).Assembly) return true;
         return false;
     }
 }

@@ -1,5 +1,4 @@
 using Engine.Assets;
-using Engine.Loop;
 using Engine.Scenes;
 
 namespace Game.Scenes;
@@ -12,18 +11,19 @@ public sealed class ScenesInfo : DataAsset
     [Authored] public GameplaySceneInfo[] gameplayScenes = [];
 
     private readonly Dictionary<string, GameplaySceneInfo> namedGameplayScenes = new(StringComparer.OrdinalIgnoreCase);
+    private int sceneCountInBuild;
 
     public int PreloadScenesCount => preloadScenesCount;
 
     public GameplaySceneInfo DefaultGameplayScene => gameplayScenes[0];
 
-    protected override void OnEnable() => InitScenes();
-
-    /// <summary>Fills the id and index of every gameplay scene from the build list.</summary>
-    public void InitScenes()
+    /// <summary>Fills the id and index of every gameplay scene from the build list (done by the scenes manager when it is made).</summary>
+    public void InitScenes(SceneManager scenes)
     {
+        ArgumentNullException.ThrowIfNull(scenes);
         namedGameplayScenes.Clear();
-        var build = Runtime.Current.Scenes.BuildList;
+        var build = scenes.BuildList;
+        sceneCountInBuild = build.Count;
         if (gameplayScenes.Length < build.Count - firstGameplaySceneIndex)
         {
             var grown = new GameplaySceneInfo[build.Count - firstGameplaySceneIndex];
@@ -42,5 +42,5 @@ public sealed class ScenesInfo : DataAsset
 
     public bool TryGet(string sceneId, out GameplaySceneInfo info) => namedGameplayScenes.TryGetValue(sceneId, out info!);
 
-    public bool IsGameplaySceneIndex(int index) => firstGameplaySceneIndex <= index && index < Runtime.Current.Scenes.SceneCountInBuild;
+    public bool IsGameplaySceneIndex(int index) => firstGameplaySceneIndex <= index && index < sceneCountInBuild;
 }

@@ -15,6 +15,18 @@ public abstract class ScopeBase : LifetimeScope
     [Authored] public List<SceneObject> subScopeTemplates = [];
     [Authored] public bool instantiateAfterFrame;
 
+    private IReadOnlyList<GameInstaller>? installers;
+
+    /// <summary>
+    /// The installers this scope calls: its parent scope's (at the top <see cref="GameInstallers.All"/>) unless it
+    /// was given another list before it builds (tests give fixture installers).
+    /// </summary>
+    public IReadOnlyList<GameInstaller> Installers
+    {
+        get => installers ?? GameInstallers.Of(ParentScope ?? Parent);
+        set => installers = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     /// <summary>Registers the injectable components and the completion that runs once the scope is built.</summary>
     protected void RegisterScopeBase(ScopeBuilder builder)
     {

@@ -1,4 +1,5 @@
 using Engine.Logging;
+using Engine.Loop;
 using Engine.Scenes;
 
 namespace Engine.Injection;
@@ -7,7 +8,8 @@ namespace Engine.Injection;
 /// A dependency scope living on a scene object. On creation (Awake) it builds itself when <see cref="AutoBuild"/>
 /// is set; otherwise it waits until <see cref="Build"/> is called. Its parent is <see cref="Parent"/>, or else
 /// <see cref="ParentContainer"/>, or else the first live scope component of <see cref="ParentType"/> (for scopes in
-/// other scenes), or else the nearest scope component above it; without any it is a root scope.
+/// other scenes), or else the nearest scope component above it; without any it builds under the running engine's
+/// root scope (<see cref="Runtime.Services"/>, the platform's services), or as a root when no engine runs.
 /// A scope is never built before its parent: asked to build while the parent is not built yet, it builds right
 /// after the parent has. Derived scopes add their registrations in <see cref="Configure"/>. Destroying the
 /// component disposes its scope (and so the scopes below it).
@@ -62,6 +64,9 @@ public class LifetimeScope : Behaviour
         set => autoBuild = value;
     }
 
+    /// <summary>The scope component this one was built under (null for a root scope or one built under a plain <see cref="ParentContainer"/>); set before <see cref="Configure"/> runs.</summary>
+    public LifetimeScope? ParentScope { get; private set; }
+
     /// <summary>The built scope; set as soon as its container exists (build callbacks already see it).</summary>
     public DependencyScope? Container => container;
 
@@ -104,7 +109,9 @@ public class LifetimeScope : Behaviour
             parentScope.Built += OnParentBuilt;
             return;
         }
-        var parentContainer = parentScope != null ? parentScope.container : ParentContainer;
+        // a scope without a parent builds under the engine's root scope, which holds the platform's services
+        var parentContainer = parentScope != null ? parentScope.container : ParentContainer ?? Runtime.CurrentOrNull?.Services;
+        ParentScope = parentScope;
         var builder = new ScopeBuilder(ScopeName);
         builder.RegisterInstance(this);
         Configure(builder);

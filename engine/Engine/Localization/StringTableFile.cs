@@ -1,5 +1,6 @@
 using System.Text;
 using Engine.Logging;
+using Engine.Storage;
 
 namespace Engine.Localization;
 
@@ -54,16 +55,23 @@ public static class StringTableFile
         return new StringTable(name, locale, entries);
     }
 
-    /// <summary>Reads the table file; false when it does not exist.</summary>
+    /// <summary>
+    /// Reads the table file; false when it does not exist or cannot be read (not a regular file, more than
+    /// <see cref="DataFile.MaxBytes"/>: logged).
+    /// </summary>
     public static bool TryLoad(string folder, string locale, string name, out StringTable table)
     {
         var path = PathOf(folder, locale, name);
-        if (!File.Exists(path))
+        table = null!;
+        if (!File.Exists(path)) return false;
+        string text;
+        try { text = DataFile.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            table = null!;
+            Log.Error($"The string table {path} cannot be read: {e.Message}");
             return false;
         }
-        table = Parse(name, locale, File.ReadAllText(path, Encoding.UTF8), path);
+        table = Parse(name, locale, text, path);
         return true;
     }
 

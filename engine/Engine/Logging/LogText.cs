@@ -14,5 +14,5 @@ internal static class LogText
     };
 
     public static string Line(in LogEntry entry) =>
-        string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:HH:mm:ss.fff} [{Prefix(entry.Level)}] {entry.FullText}");
+        string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{Prefix(entry.Level)}] {entry.FullText}");
 }

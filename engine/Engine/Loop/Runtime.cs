@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Injection;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Navigation;
@@ -24,6 +25,7 @@ public sealed class Runtime : IDisposable
     private List<EngineObject> pendingDestroy = [];
     private List<EngineObject> destroying = [];
     private readonly List<(EngineObject Target, double Time)> delayedDestroy = [];
+    private DependencyScope? services;
     private bool disposed;
 
     public Runtime()
@@ -79,6 +81,25 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The sounds being played and the output device.</summary>
     public AudioSystem Audio { get; }
+
+    /// <summary>
+    /// The engine's root scope, built on first use: the platform's services (<see cref="PlatformServices"/>) that game
+    /// code receives by injection. Scope components without a parent scope build under it.
+    /// </summary>
+    public DependencyScope Services
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            if (services is null)
+            {
+                var builder = new ScopeBuilder("Engine");
+                PlatformServices.Register(builder, this);
+                services = DependencyScope.Build(builder);
+            }
+            return services;
+        }
+    }
 
     /// <summary>The systems called at each moment of the frame.</summary>
     public LoopHooks Hooks { get; }
@@ -212,6 +233,7 @@ public sealed class Runtime : IDisposable
         Quit();
         Scenes.DestroyAll();
         RunDestruction();
+        services?.Dispose();
         Tasks.Dispose();
         Physics.Dispose();
         disposed = true;

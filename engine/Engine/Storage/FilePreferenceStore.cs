@@ -9,10 +9,12 @@ namespace Engine.Storage;
 /// <summary>
 /// Preferences kept in one JSON file (by default <c>$XDG_CONFIG_HOME/heapsweep/preferences.json</c>):
 /// <c>{"ints":{…},"floats":{…},"strings":{…}}</c>. The file is read once when the store is created; a file that
-/// cannot be read is logged, treated as empty and left untouched until the next save, which first copies it to
-/// <c>preferences.json.corrupt</c> so nothing of it is lost. Changes stay in memory until
+/// cannot be read (not JSON, not a regular file, more than <see cref="DataFile.MaxBytes"/>) is logged, treated as
+/// empty and left untouched until the next save, which first renames it to <c>preferences.json.corrupt</c> so
+/// nothing of it is lost. Changes stay in memory until
 /// <see cref="Save"/>, which writes a temporary file beside the target, flushes it to the disk and renames it over
-/// the target, so a crash leaves either the old file or the new one. <see cref="SaveAtEndOfFrames"/> saves pending
+/// the target, so a crash leaves either the old file or the new one. The temporary file is created afresh, for the
+/// user only, and nothing is written through a symbolic link. <see cref="SaveAtEndOfFrames"/> saves pending
 /// changes at the end of every frame that made some, and when the application quits.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
@@ -104,13 +106,14 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             var folder = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(folder)) DataFolders.CreateUserOnlyDirectory(folder);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = DataFile.Recreate(temporary))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                     Write(writer);
                 stream.Flush(flushToDisk: true);
             }
-            if (keepUnreadableCopy && File.Exists(FilePath)) File.Copy(FilePath, FilePath + ".corrupt", overwrite: true);
+            // renames only: neither the unreadable file nor a link at one of the names is ever written through
+            if (keepUnreadableCopy && File.Exists(FilePath)) File.Move(FilePath, FilePath + ".corrupt", overwrite: true);
             keepUnreadableCopy = false;
             File.Move(temporary, FilePath, overwrite: true);
             IsDirty = false;
@@ -174,7 +177,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         if (!File.Exists(FilePath)) return;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
+            var bytes = DataFile.ReadAllBytes(FilePath);
             using var document = JsonDocument.Parse(bytes);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file does not hold a JSON object");

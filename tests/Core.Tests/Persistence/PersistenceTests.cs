@@ -57,14 +57,36 @@ public class PersistenceTests
         Assert.Equal(["It's time to implement snapshot rejection."], log.Errors);
     }
 
+    public abstract class AbstractState : State;
+
+    public sealed class NoDefaultConstructorState(int value) : State
+    {
+        public int value = value;
+    }
+
     [Fact]
-    public void ConfigurationRegistersTheStateClassesItNames()
+    public void ConfigurationRegistersTheStateClassesItNamesAndLogsEveryNameThatLeadsNowhere()
     {
         using var log = new CapturingLogSink();
-        PersistenceConfigUtility.RegisterStates(new Config { StateTypeNames = ["No.Such.State", typeof(ListedState).FullName!] });
+        string[] names =
+        [
+            "No.Such.State", typeof(ListedState).FullName!, "", typeof(string).FullName!, typeof(AbstractState).FullName!,
+            typeof(NoDefaultConstructorState).FullName!, "Not[a]name,", typeof(ListedState).FullName!,
+        ];
+        var asset = Engine.Assets.DataAsset.Create<PersistenceConfigAsset>(p => p.stateTypeNames = [.. names]);
+
+        Assert.Equal([typeof(ListedState)], asset.StateTypes);
         Assert.Contains(typeof(ListedState), StatesFactory.StateTypes);
         Assert.True(StatesFactory.TryCreate(StateName.Parse("Listed"), out var state));
         Assert.IsType<ListedState>(state);
-        Assert.Empty(log.Messages);
+        Assert.Equal(
+        [
+            "The persistence configuration names the state class 'No.Such.State', which does not exist; states of that kind are never loaded or saved",
+            "The persistence configuration names the state class '', which does not exist; states of that kind are never loaded or saved",
+            "The persistence configuration names 'System.String', which is not a state class with a constructor without arguments; it is left out",
+            $"The persistence configuration names '{typeof(AbstractState).FullName}', which is not a state class with a constructor without arguments; it is left out",
+            $"The persistence configuration names '{typeof(NoDefaultConstructorState).FullName}', which is not a state class with a constructor without arguments; it is left out",
+            "The persistence configuration names the state class 'Not[a]name,', which does not exist; states of that kind are never loaded or saved",
+        ], log.Errors);
     }
 }

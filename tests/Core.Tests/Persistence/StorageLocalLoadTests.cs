@@ -1,5 +1,6 @@
 using Core.Persistence;
 using Engine.Logging;
+using Tests.Shared;
 
 namespace Core.Tests.Persistence;
 
@@ -98,6 +99,54 @@ public class StorageLocalLoadTests : IDisposable
         var snapshot = Load();
         Assert.Equal(3, ((ProgressState)snapshot.States[StateName.Parse("Progress")]).level);
         Assert.Equal(["A"], Owned(snapshot)!);
-        Assert.IsType<InvalidDataException>(Assert.Single(log.Exceptions));
+        Assert.Contains("has more than 16777216 bytes", Assert.IsAssignableFrom<IOException>(Assert.Single(log.Exceptions)).Message);
+    }
+
+    [LinuxTheory]
+    [InlineData("fifo", "is a FIFO, not a regular file")]
+    [InlineData("zero", "is a character device, not a regular file")]
+    public void SaveFilesThatAreNoRegularFilesAreRefusedWithoutBlockingAndTheLoadGoesOn(string kind, string reason)
+    {
+        var path = folder.File("Progress.save");
+        if (kind == "fifo") SpecialFiles.MakeFifo(path);
+        else File.CreateSymbolicLink(path, "/dev/zero");
+        File.WriteAllText(folder.File("Scenes.save"), "{\"owned\":[\"A\"]}");
+        using var log = new CapturingLogSink();
+
+        var snapshot = SpecialFiles.WithoutHanging(path, Load);
+
+        Assert.Equal(["A"], Owned(snapshot)!);
+        Assert.Equal(3, ((ProgressState)snapshot.States[StateName.Parse("Progress")]).level);
+        Assert.Contains(reason, Assert.Single(log.Exceptions).Message);
+    }
+
+    [Fact]
+    public void AStreamThatHidesItsLengthIsReadOnlyUpToTheCap()
+    {
+        var files = new EndlessFileSystem("/saves/Progress.save");
+        files.Memory.Put("/saves/Scenes.save", "{\"owned\":[\"A\"]}");
+        var endless = new StorageLocal(new StorageLocalConfig(), files, "/saves") { Serializer = TestStates.Serializer() };
+        using var log = new CapturingLogSink();
+
+        var snapshot = LoadWith(endless);
+
+        Assert.Equal(["A"], Owned(snapshot)!);
+        Assert.Equal("'/saves/Progress.save' has more than 16777216 bytes, more than such a file may have; it is not read.", Assert.Single(log.Exceptions).Message);
+        Assert.Equal(StorageLocal.MaxFileBytes + 1, files.Stream!.BytesRead);
+    }
+
+    /// <summary>Save files in memory, one of which reads as /dev/zero does: zeros without end and a length of 0.</summary>
+    private sealed class EndlessFileSystem(string endlessPath) : IStorageFileSystem
+    {
+        public MemoryFileSystem Memory { get; } = new();
+
+        public SpecialFiles.EndlessStream? Stream { get; private set; }
+
+        public IReadOnlyList<string> GetFiles(string folder) => [.. Memory.GetFiles(folder), endlessPath];
+        public bool Exists(string path) => path == endlessPath || Memory.Exists(path);
+        public Stream OpenRead(string path) => path == endlessPath ? Stream = new SpecialFiles.EndlessStream(4 * StorageLocal.MaxFileBytes) : Memory.OpenRead(path);
+        public Stream OpenWrite(string path) => Memory.OpenWrite(path);
+        public void Replace(string source, string destination, string backup) => Memory.Replace(source, destination, backup);
+        public void Move(string source, string destination) => Memory.Move(source, destination);
     }
 }

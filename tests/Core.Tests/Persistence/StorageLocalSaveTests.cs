@@ -1,6 +1,7 @@
 using System.Text;
 using Core.Persistence;
 using Engine.Logging;
+using Tests.Shared;
 
 namespace Core.Tests.Persistence;
 
@@ -160,5 +161,40 @@ public class StorageLocalSaveTests : IDisposable
         Assert.Equal("The state name 'Scene-../escape' cannot be a file name.", Assert.Single(log.Exceptions).Message);
         Assert.True(state.IsDirty(0));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(folder.Path)!, "escape*"));
+    }
+
+    [LinuxTheory]
+    [InlineData("Scenes.tmp")]
+    [InlineData("Scenes.save")]
+    [InlineData("Scenes.backup")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void LinksPlantedInTheFolderNeverReceiveASave(string planted)
+    {
+        var outside = new TemporaryFolder();
+        try
+        {
+            var victim = outside.File("victim.txt");
+            File.WriteAllText(victim, "precious");
+            if (planted != "Scenes.save") File.WriteAllText(folder.File("Scenes.save"), "{\"owned\":[]}");
+            File.CreateSymbolicLink(folder.File(planted), victim);
+            var (snapshot, state) = Scenes("A");
+
+            for (var i = 0; i < 2; i++)
+            {
+                state.SetDirty();
+                Save(Storage(), snapshot);
+            }
+
+            Assert.Equal("precious", File.ReadAllText(victim));
+            Assert.Equal("{\"owned\":[\"A\"]}", File.ReadAllText(folder.File("Scenes.save")));
+            Assert.Equal("{\"owned\":[\"A\"]}", File.ReadAllText(folder.File("Scenes.backup")));
+            Assert.False(state.IsDirty(0));
+            foreach (var name in new[] { "Scenes.save", "Scenes.backup" })
+            {
+                Assert.Null(new FileInfo(folder.File(name)).LinkTarget);
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(folder.File(name)));
+            }
+        }
+        finally { outside.Dispose(); }
     }
 }

@@ -57,19 +57,27 @@ public class StorageRunTests
     }
 
     [Fact]
-    public void AFailingSaveWithoutIntervalIsRetriedOncePerFrame()
+    public void AFailingSaveIsRetriedOncePerFrameLoggedOnceAndItsRecoverySaid()
     {
         using var host = new TestHost();
         var files = new MemoryFileSystem();
         var attempts = 0;
-        files.BeforeOperation = (operation, _) => { if (operation == "open") { attempts++; throw new IOException("read-only"); } };
+        var failing = true;
+        files.BeforeOperation = (operation, _) => { if (failing && operation == "open") { attempts++; throw new IOException("read-only"); } };
         var storage = Storage(files, 0);
         _ = storage.RunAsync(CancellationToken.None);
         using var log = new Engine.Logging.CapturingLogSink();
         storage.Snapshot.Value!.Get<SceneState>("C")!.SetDirty();
         host.Step(5);
         Assert.Equal(5, attempts);
-        Assert.Equal(5, log.Errors.Count);
+        Assert.Equal(["While saving 'Scene-C' with paths (/saves/Scene-C.save, /saves/Scene-C.tmp, /saves/Scene-C.backup)"], log.Errors);
+        Assert.Equal("read-only", Assert.Single(log.Exceptions).Message);
+
+        failing = false;
+        host.Step(2);
+        Assert.Equal(["Saving 'Scene-C' works again after 5 failed attempts"], log.MessagesAt(Engine.Logging.LogLevel.Info));
+        Assert.True(files.Files.ContainsKey("/saves/Scene-C.save"));
+        Assert.Single(log.Errors);
     }
 
     [Fact]

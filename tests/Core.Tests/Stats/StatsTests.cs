@@ -84,4 +84,24 @@ public sealed class StatsTests
         Assert.Equal(["Stone", "Wood"], info.GetGroupInfo("Top").StatIds.Order());
         Assert.Empty(info.GetGroupInfo("Unknown").StatIds);
     }
+
+    [Fact]
+    public void A_malformed_pattern_is_reported_once_when_the_asset_loads_and_describes_nothing()
+    {
+        using var log = new CapturingLogSink();
+        var broken = new StatInfo("^Heap[0-9$", StatInfo.NumberFormat.Precision0);
+        var heaps = new StatInfo("^He.*$", StatInfo.NumberFormat.Precision1);
+        var info = Info(broken, heaps, new StatInfo("Coins", StatInfo.NumberFormat.Precision0));
+        var manager = new StatsManager(info);
+
+        Assert.Same(heaps, manager.Create("Heap1").Info);
+        Assert.Same(StatsInfo.DefaultStat, manager.Create("Speed").Info);
+        Assert.Same(StatsInfo.DefaultStat, info.GetStatInfo("Wood"));
+        Assert.False(broken.MatchId("Heap1"));
+        Assert.Null(broken.Regex);
+
+        var error = Assert.Single(log.Errors);
+        Assert.StartsWith("Stat pattern '^Heap[0-9$' is not a valid regular expression", error);
+        Assert.Empty(log.Exceptions);
+    }
 }

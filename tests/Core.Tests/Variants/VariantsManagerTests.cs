@@ -88,4 +88,22 @@ public sealed class VariantsManagerTests
         Assert.True(state.TryGet("g", out var variant));
         Assert.Equal("A", variant);
     }
+
+    [Fact]
+    public void A_saved_choice_repeated_in_other_letter_case_keeps_the_first_with_a_warning()
+    {
+        using var log = new CapturingLogSink();
+        var state = new VariantsState();
+        Core.Tests.Persistence.TestStates.Serializer().Read("""{"choices":{"Economy":"A","economy":"B","Shop":null}}"""u8, state);
+        var tree = Varying("Economy", "A", "B");
+
+        var manager = new VariantsManager(state, Root(tree), seed: 5);
+
+        Assert.Equal("A", manager.GetVariant("ECONOMY"));
+        Assert.Equal("AChild", Assert.Single(tree).Id);
+        Assert.Equal(["Economy"], manager.VariantsGroups);
+        Assert.Equal(2, log.Warnings.Count);
+        Assert.Contains("'economy'", log.Warnings[0]);
+        Assert.Empty(log.Errors);
+    }
 }

@@ -1,4 +1,5 @@
 using Engine.Device;
+using Engine.Logging;
 
 namespace Engine.Tests.Device;
 
@@ -50,5 +51,54 @@ public sealed class DataFoldersTests : IDisposable
         Assert.Equal(chosen, path);
         Assert.True(Directory.Exists(chosen));
         Assert.Equal(chosen, Application.PersistentDataPath);
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", "")]
+    [InlineData("relative", "also/relative")]
+    public void Without_a_home_there_is_no_folder_and_the_game_says_why(string? home, string? xdg)
+    {
+        string? Environment(string name) => name == "HOME" ? home : name.StartsWith("XDG_", StringComparison.Ordinal) ? xdg : null;
+
+        var data = Assert.Throws<DataFolderException>(() => DataFolders.PreparePersistentDataPath(null, Environment));
+        Assert.Equal("Neither XDG_DATA_HOME nor HOME is set to an absolute path, so there is no folder for the game's saves. Set one of them, or choose a folder with --data-dir.", data.Message);
+        var preferences = Assert.Throws<DataFolderException>(() => DataFolders.PreferencesFile(Environment));
+        Assert.StartsWith("Neither XDG_CONFIG_HOME nor HOME is set to an absolute path, so there is no folder for the game's preferences.", preferences.Message);
+        Assert.Equal(previousDataPath, Application.PersistentDataPath);
+    }
+
+    [Theory]
+    [InlineData("", "'{0}' is a file, not a folder. Move the file away or choose another folder.")]
+    [InlineData("data", "'{0}/data' cannot be made: '{0}' is a file, not a folder.")]
+    [InlineData("data/saves", "'{0}/data/saves' cannot be made: '{0}' is a file, not a folder.")]
+    public void A_file_in_the_way_of_the_folder_is_named(string below, string message)
+    {
+        var file = Path.Combine(folder, "a-file");
+        File.WriteAllText(file, "not a folder");
+        var chosen = below.Length == 0 ? file : Path.Combine(file, below);
+        var error = Assert.Throws<DataFolderException>(() => DataFolders.PreparePersistentDataPath(chosen));
+        Assert.Equal(string.Format(message, file), error.Message);
+    }
+
+    [Theory]
+    [InlineData(0b111_000_000, null)]
+    [InlineData(0b111_101_101, "0755")]
+    [InlineData(0b111_111_111, "0777")]
+    [InlineData(0b111_000_100, "0704")]
+    [InlineData(0b111_010_000, "0720")]
+    [InlineData(0b111_001_001, null)]
+    public void An_existing_folder_open_to_others_is_used_with_a_warning_naming_its_mode(int mode, string? named)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var chosen = Path.Combine(folder, "saves");
+        Directory.CreateDirectory(chosen);
+        File.SetUnixFileMode(chosen, (UnixFileMode)mode);
+        using var log = new CapturingLogSink();
+
+        Assert.Equal(chosen, DataFolders.PreparePersistentDataPath(chosen));
+
+        if (named is null) Assert.Empty(log.Warnings);
+        else Assert.Equal($"The data folder {chosen} has mode {named}: other users can read or write in it. 'chmod 700 {chosen}' keeps it to you.", Assert.Single(log.Warnings));
     }
 }

@@ -1,6 +1,7 @@
 using Engine.Loop;
 using Engine.Logging;
 using Engine.Storage;
+using Tests.Shared;
 
 namespace Engine.Tests.Storage;
 
@@ -83,7 +84,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void The_folder_is_created_for_the_user_only()
+    public void The_folder_and_the_file_are_created_for_the_user_only()
     {
         var store = new FilePreferenceStore(FilePath);
         store.SetInt("a", 1);
@@ -91,5 +92,35 @@ public sealed class FilePreferenceStoreTests : IDisposable
         if (OperatingSystem.IsWindows()) return;
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute,
             File.GetUnixFileMode(Path.GetDirectoryName(FilePath)!));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
+    }
+
+    [LinuxFact]
+    public void A_temporary_file_planted_as_a_link_is_not_written_through()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var victim = Path.Combine(folder, "victim.txt");
+        File.WriteAllText(victim, "precious");
+        File.CreateSymbolicLink(FilePath + ".tmp", victim);
+
+        var store = new FilePreferenceStore(FilePath);
+        store.SetInt("Audio_Music", 0);
+        store.Save();
+
+        Assert.Equal("precious", File.ReadAllText(victim));
+        Assert.Equal(0, new FilePreferenceStore(FilePath).GetInt("Audio_Music", 1));
+    }
+
+    [LinuxFact]
+    public void A_preferences_file_that_is_a_fifo_is_refused_without_blocking()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        SpecialFiles.MakeFifo(FilePath);
+        using var log = new CapturingLogSink();
+
+        var store = SpecialFiles.WithoutHanging(FilePath, () => new FilePreferenceStore(FilePath));
+
+        Assert.False(store.HasKey("Audio_Music"));
+        Assert.Contains("is a FIFO, not a regular file", Assert.Single(log.Errors));
     }
 }

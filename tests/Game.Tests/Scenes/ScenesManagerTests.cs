@@ -1,6 +1,7 @@
 using Core.PropertyTree;
 using Engine.Assets;
 using Engine.Injection;
+using Engine.Logging;
 using Engine.Scenes;
 using Engine.UI;
 using Game.Scenes;
@@ -53,6 +54,51 @@ public sealed class ScenesManagerTests : IDisposable
         manager.LoadMissingScenes(3);
         fixture.Host.Step(3);
         Assert.Equal(4, loading.Count);
+    }
+
+    [Fact]
+    public void A_request_while_a_batch_loads_waits_for_it_and_loads_no_scene_twice()
+    {
+        var manager = StartWithOwned("A", "B");
+        var loading = new List<bool>();
+        manager.IsLoading.Listen(loading.Add);
+        var scenes = fixture.Host.Runtime.Scenes;
+        // every gameplay scene arrives while the loading flag is up
+        var loadedWhileLoading = true;
+        scenes.SceneLoaded += _ => loadedWhileLoading &= manager.IsLoading.Value;
+
+        manager.AllowLoading.Value = true;
+        fixture.Host.Step();
+        Assert.True(manager.IsLoading.Value);
+        // the same scenes again, and a newly owned one, while B and A are on their way
+        manager.LoadMissingScenes();
+        fixture.Host.Step();
+        fixture.Game!.Container!.Resolve<ScenesState>().Own("C");
+        manager.LoadMissingScenes(3);
+
+        fixture.StepUntil(() => !scenes.IsBusy && !manager.IsLoading.Value && Loaded().Contains("C"), "both batches");
+        fixture.Host.Step(3);
+        Assert.True(loadedWhileLoading, "a scene arrived after the loading flag fell");
+        Assert.Equal(["Boot", "B", "A", "C"], Loaded());
+        Assert.Equal([true, false, true, false], loading);
+    }
+
+    [Theory]
+    [InlineData(new[] { "Bogus" }, 2, "A")]
+    [InlineData(new[] { "B", " ", "" }, 3, "A")]
+    [InlineData(new[] { "B", "Bogus" }, 1, "B")]
+    [InlineData(new[] { "C", null, "B" }, 1, "B")]
+    public void Owned_ids_that_name_no_scene_are_skipped_and_without_any_the_default_scene_loads(string?[] owned, int warnings, string expected)
+    {
+        using var log = new CapturingLogSink();
+        var manager = StartWithOwned(owned!);
+        manager.AllowLoading.Value = true;
+        fixture.StepUntil(() => !manager.IsLoading.Value && fixture.Host.Runtime.Scenes.LoadedScenes.Count > 1, "a gameplay scene");
+
+        Assert.Equal(["Boot", expected], Loaded());
+        Assert.Equal(warnings, log.Warnings.Count);
+        Assert.Empty(log.Errors);
+        Assert.Empty(log.Exceptions);
     }
 
     [Fact]

@@ -27,12 +27,17 @@ internal sealed class ScopesFixture : IDisposable
     /// Builds the scopes in a first scene over a build list of that scene and the given gameplay scenes. Like the
     /// game, the scene is built inside a frame, so the scopes' tasks start on the frame loop's context.
     /// </summary>
-    public void Start(IPropertyTree config, string[]? gameplayScenes = null, Action<GameScope>? configure = null)
+    /// <param name="sceneContents">builds the objects of a gameplay scene by its name (by default one root object)</param>
+    public void Start(IPropertyTree config, string[]? gameplayScenes = null, Action<GameScope>? configure = null, Action<string>? sceneContents = null)
     {
         Directory.CreateDirectory(Folder);
         var build = new List<SceneBuilder> { SceneBuilder.FromAction("Scenes/Boot.scene", _ => CreateScopes(config, configure)) };
         foreach (var name in gameplayScenes ?? ["Gameplay"])
-            build.Add(SceneBuilder.FromAction($"Scenes/{name}.scene", _ => new SceneObject(name + " root")));
+            build.Add(SceneBuilder.FromAction($"Scenes/{name}.scene", _ =>
+            {
+                if (sceneContents is null) new SceneObject(name + " root");
+                else sceneContents(name);
+            }));
         Host.Runtime.Scenes.SetBuildList(build);
         Host.Runtime.Scenes.LoadSceneAsync(0, additive: true);
         Host.Step();

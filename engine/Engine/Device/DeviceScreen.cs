@@ -1,0 +1,34 @@
+using Engine.Mathematics;
+
+namespace Engine.Device;
+
+/// <summary>
+/// The drawing surface as game code receives it by injection: size, safe area, frame-rate and sleep settings (the
+/// host's values of <see cref="Screen"/>).
+/// </summary>
+public sealed class DeviceScreen
+{
+    public int Width => Screen.Width;
+    public int Height => Screen.Height;
+
+    /// <summary>The part of the screen not covered by notches or system bars.</summary>
+    public Rect SafeArea => Screen.SafeArea;
+
+    public float Dpi => Screen.Dpi;
+
+    public bool FullScreen => Screen.FullScreen;
+
+    /// <summary>Frames per second the host aims at; -1 for the platform default.</summary>
+    public int TargetFrameRate
+    {
+        get => Screen.TargetFrameRate;
+        set => Screen.TargetFrameRate = value;
+    }
+
+    /// <summary>Whether the device may dim and sleep while the game runs.</summary>
+    public bool AllowSleep
+    {
+        get => Screen.AllowSleep;
+        set => Screen.AllowSleep = value;
+    }
+}
