@@ -76,11 +76,11 @@ public static class MutableUtility
             if (TryForget()) completion.TrySetCanceled(cancellationToken);
         }
 
+        /// <summary>Whether this call is the one that ended the wait (the change and the cancellation may race).</summary>
         private bool TryForget()
         {
-            if (handler is null) return false;
-            source.Forget(handler);
-            handler = null;
+            if (Interlocked.Exchange(ref handler, null) is not { } listening) return false;
+            source.Forget(listening);
             return true;
         }
     }

@@ -49,8 +49,8 @@ public static class PropertyTable
         return cells;
     }
 
-    /// <summary>Table texts longer than this many characters (16 MiB) are refused.</summary>
-    public const int MaxTextLength = 16 * 1024 * 1024;
+    /// <summary>Table texts longer than this many characters (the 16 MiB of every data file) are refused.</summary>
+    public const int MaxTextLength = (int)Engine.Storage.DataFile.MaxBytes;
 
     /// <summary>
     /// Builds the tree of a table text, exactly like <see cref="TryParse(string?, List{string[]}, bool, Func{string, IReadOnlyList{string?}, IPropertyTree?}, out PropertyTree, out string?)"/>
@@ -248,6 +248,8 @@ public static class PropertyTable
     {
         public readonly PropertyTree Root = new(rootId);
         private readonly Dictionary<PropertyTree, Dictionary<string, IPropertyTree>> unsorted = new(ReferenceEqualityComparer.Instance);
+        private PropertyTree? lastIndexed;
+        private Dictionary<string, IPropertyTree>? lastIndex;
         private Entry[] stack = new Entry[8];
         private int count;
 
@@ -300,7 +302,7 @@ public static class PropertyTable
             {
                 Append(node, leaf);
                 // children that came with a parsed leaf are in no known order
-                if (leaf.Count > 0 && !unsorted.ContainsKey(leaf)) unsorted.Add(leaf, IndexOf(leaf));
+                if (leaf.Count > 0 && !unsorted.ContainsKey(leaf)) AddUnsorted(leaf);
             }
             last.Node = leaf;
         }
@@ -310,12 +312,13 @@ public static class PropertyTable
         {
             foreach (var node in unsorted.Keys) SortChildren(node.sub!);
             unsorted.Clear();
+            lastIndexed = null;
         }
 
         /// <summary>The child of <paramref name="node"/> with the id <paramref name="name"/> (the first, by id order), or nothing.</summary>
         private IPropertyTree? Find(PropertyTree node, string name)
         {
-            if (unsorted.Count > 0 && unsorted.TryGetValue(node, out var index)) return index.GetValueOrDefault(name);
+            if (IndexOf(node) is { } index) return index.GetValueOrDefault(name);
             var children = node.Count;
             if (children == 0) return null;
             // most tables list their keys in order: a name after the last child is new
@@ -327,20 +330,38 @@ public static class PropertyTable
         private void Append(PropertyTree node, IPropertyTree child)
         {
             var children = node.Count;
-            if (unsorted.Count > 0 && unsorted.TryGetValue(node, out var index))
+            if (IndexOf(node) is { } index)
             {
                 if (child.Id is { } id) index.TryAdd(id, child);
             }
             else if (children > 0 && PropertyTreeUtility.Compare(node[children - 1], child) >= 0)
             {
                 node.Insert(children, child);
-                unsorted.Add(node, IndexOf(node));
+                AddUnsorted(node);
                 return;
             }
             node.Insert(children, child);
         }
 
-        private static Dictionary<string, IPropertyTree> IndexOf(PropertyTree node)
+        /// <summary>The index of a list that went out of order (the last one asked for is kept at hand); nothing for a sorted list.</summary>
+        private Dictionary<string, IPropertyTree>? IndexOf(PropertyTree node)
+        {
+            if (unsorted.Count == 0) return null;
+            if (ReferenceEquals(node, lastIndexed)) return lastIndex;
+            unsorted.TryGetValue(node, out var index);
+            lastIndexed = node;
+            lastIndex = index;
+            return index;
+        }
+
+        private void AddUnsorted(PropertyTree node)
+        {
+            unsorted.Add(node, MakeIndex(node));
+            // a node asked for before it went out of order was answered with no index
+            lastIndexed = null;
+        }
+
+        private static Dictionary<string, IPropertyTree> MakeIndex(PropertyTree node)
         {
             var index = new Dictionary<string, IPropertyTree>(node.Count, StringComparer.OrdinalIgnoreCase);
             for (var i = 0; i < node.Count; i++)
@@ -348,8 +369,68 @@ public static class PropertyTable
             return index;
         }
 
-        /// <summary>Sorts by id, keeping children with equal ids in the order they came.</summary>
+        /// <summary>
+        /// Sorts by id, keeping children with equal ids in the order they came. Ids that begin with plain ASCII are
+        /// sorted by a number made of their first eight characters in upper case (the order of the comparison that
+        /// ignores case), so that most comparisons touch no text; only runs of equal numbers are compared in full.
+        /// </summary>
         private static void SortChildren(List<IPropertyTree> children)
+        {
+            var count = children.Count;
+            var keys = new ulong[count];
+            var order = new int[count];
+            for (var i = 0; i < count; i++)
+            {
+                if (!TryMakeSortKey(children[i].Id, out keys[i]))
+                {
+                    SortChildrenInFull(children);
+                    return;
+                }
+                order[i] = i;
+            }
+            Array.Sort(keys, order);
+            var sorted = new IPropertyTree[count];
+            var start = 0;
+            while (start < count)
+            {
+                var end = start + 1;
+                while (end < count && keys[end] == keys[start]) end++;
+                // ids alike in their first eight characters: in full, then in the order they came
+                if (end - start > 1)
+                    order.AsSpan(start, end - start).Sort((a, b) =>
+                    {
+                        var byId = PropertyTreeUtility.Compare(children[a], children[b]);
+                        return byId != 0 ? byId : a.CompareTo(b);
+                    });
+                start = end;
+            }
+            for (var i = 0; i < count; i++) sorted[i] = children[order[i]];
+            for (var i = 0; i < count; i++) children[i] = sorted[i];
+        }
+
+        /// <summary>
+        /// The first eight characters of <paramref name="id"/> in upper case, one byte each, plus one, padded with
+        /// zeros; false for an id that is absent or has a character outside ASCII among those eight.
+        /// </summary>
+        private static bool TryMakeSortKey(string? id, out ulong key)
+        {
+            key = 0;
+            if (id is null) return false;
+            for (var i = 0; i < 8; i++)
+            {
+                ulong b = 0;
+                if (i < id.Length)
+                {
+                    var c = id[i];
+                    if (c >= 128) return false;
+                    b = (ulong)(c is >= 'a' and <= 'z' ? c - 32 : c) + 1;
+                }
+                key = key << 8 | b;
+            }
+            return true;
+        }
+
+        private static void SortChildrenInFull(List<IPropertyTree> children)
         {
             var entries = new (IPropertyTree Tree, int Order)[children.Count];
             for (var i = 0; i < entries.Length; i++) entries[i] = (children[i], i);

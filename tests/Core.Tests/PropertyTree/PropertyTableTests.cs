@@ -90,6 +90,21 @@ public sealed class PropertyTableTests
         Assert.Equal(["Path P/x duplicates", "Path P/x duplicates"], log.Errors);
     }
 
+    [Theory]
+    [InlineData("zeta Alpha alphabet12 ALPHABET11 alp alphabet1 Alphabet10x b a9 A10 _x [y Item9 item10 ITEM100")]
+    [InlineData("zoo \u00fcber uber \u00dcber2 Eclair \u00e9clair eclairs ab\u00e9 ABC")]
+    public void Children_out_of_order_come_out_in_the_order_of_their_ids_ignoring_case(string ids)
+    {
+        var keys = System.Text.RegularExpressions.Regex.Unescape(ids).Split(' ');
+        var text = "Id\n" + string.Concat(keys.Select(k => k + "\t1\n"));
+        using var log = new CapturingLogSink();
+
+        Assert.True(PropertyTable.TryParse("T", text, '\t', true, TryParse, out var tree, out var error), error);
+
+        Assert.Equal(keys.Order(StringComparer.OrdinalIgnoreCase), tree.Select(child => child.Id));
+        Assert.Empty(log.Errors);
+    }
+
     [Fact]
     public void A_large_table_in_any_order_loads_sorted_with_its_duplicates_logged()
     {
