@@ -248,6 +248,8 @@ public static class PropertyTable
     {
         public readonly PropertyTree Root = new(rootId);
         private readonly Dictionary<PropertyTree, Dictionary<string, IPropertyTree>> unsorted = new(ReferenceEqualityComparer.Instance);
+        // lists up to this long take a child out of order at its place in the order
+        private const int SortedInsertLimit = 64;
         private PropertyTree? lastIndexed;
         private Dictionary<string, IPropertyTree>? lastIndex;
         private Entry[] stack = new Entry[8];
@@ -336,11 +338,31 @@ public static class PropertyTable
             }
             else if (children > 0 && PropertyTreeUtility.Compare(node[children - 1], child) >= 0)
             {
+                // a short list stays sorted at the price of a short move; a long one is sorted once at the end
+                if (children < SortedInsertLimit)
+                {
+                    node.Insert(InsertionPoint(node, child), child);
+                    return;
+                }
                 node.Insert(children, child);
                 AddUnsorted(node);
                 return;
             }
             node.Insert(children, child);
+        }
+
+        /// <summary>Where <paramref name="child"/> goes in a sorted list: after every child whose id is not greater.</summary>
+        private static int InsertionPoint(PropertyTree node, IPropertyTree child)
+        {
+            var lower = 0;
+            var upper = node.Count;
+            while (lower < upper)
+            {
+                var middle = lower + (upper - lower) / 2;
+                if (PropertyTreeUtility.Compare(node[middle], child) <= 0) lower = middle + 1;
+                else upper = middle;
+            }
+            return lower;
         }
 
         /// <summary>The index of a list that went out of order (the last one asked for is kept at hand); nothing for a sorted list.</summary>

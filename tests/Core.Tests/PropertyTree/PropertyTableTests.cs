@@ -91,11 +91,15 @@ public sealed class PropertyTableTests
     }
 
     [Theory]
-    [InlineData("zeta Alpha alphabet12 ALPHABET11 alp alphabet1 Alphabet10x b a9 A10 _x [y Item9 item10 ITEM100")]
-    [InlineData("zoo \u00fcber uber \u00dcber2 Eclair \u00e9clair eclairs ab\u00e9 ABC")]
-    public void Children_out_of_order_come_out_in_the_order_of_their_ids_ignoring_case(string ids)
+    [InlineData("zeta Alpha alphabet12 ALPHABET11 alp alphabet1 Alphabet10x b a9 A10 _x [y Item9 item10 ITEM100", false)]
+    [InlineData("zeta Alpha alphabet12 ALPHABET11 alp alphabet1 Alphabet10x b a9 A10 _x [y Item9 item10 ITEM100", true)]
+    [InlineData("zoo \u00fcber uber \u00dcber2 Eclair \u00e9clair eclairs ab\u00e9 ABC", false)]
+    [InlineData("zoo \u00fcber uber \u00dcber2 Eclair \u00e9clair eclairs ab\u00e9 ABC", true)]
+    public void Children_out_of_order_come_out_in_the_order_of_their_ids_ignoring_case(string ids, bool long_list)
     {
-        var keys = System.Text.RegularExpressions.Regex.Unescape(ids).Split(' ');
+        // a short list takes each child at its place, a long one is sorted at the end
+        var words = System.Text.RegularExpressions.Regex.Unescape(ids).Split(' ');
+        var keys = long_list ? words.SelectMany(w => Enumerable.Range(0, 12).Select(n => n == 0 ? w : w + "." + (11 - n))).ToArray() : words;
         var text = "Id\n" + string.Concat(keys.Select(k => k + "\t1\n"));
         using var log = new CapturingLogSink();
 
