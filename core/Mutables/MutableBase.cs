@@ -28,13 +28,19 @@ public abstract class MutableBase : IMutable
     {
         if (parameterlessListeners.Count == 0) return;
         var listeners = parameterlessListeners.BeginPass(out var count);
-        // one protected region for the whole pass: a failure is logged and the walk resumes after the listener
+        // one protected region for the whole pass: a failure is logged and the walk resumes after the listener.
+        // The walk counts with its own index and only writes down where it is, so that the handler's copy (which
+        // lives in memory) is never read on the way
         var i = 0;
         while (true)
         {
             try
             {
-                for (; i < count; i++) listeners[i]();
+                for (var next = i; next < count; next++)
+                {
+                    i = next;
+                    listeners[next]();
+                }
                 break;
             }
             catch (Exception e)
