@@ -24,6 +24,7 @@ public sealed class SerializerJson : Serializer
     private readonly JsonWriterOptions writerOptions;
     // one writer kept for the next call (saves run one after another); a call made while it is out makes its own
     private WriteBuffer? spareWriteBuffer;
+    private JsonTypeInfo? lastTypeInfo;
     private readonly Stack<ArrayBufferWriter<byte>> readBuffers = new();
 
     public SerializerJson(SerializerJsonConfig config)
@@ -92,7 +93,7 @@ public sealed class SerializerJson : Serializer
         try
         {
             buffer.Writer.Reset(direct);
-            JsonSerializer.Serialize(buffer.Writer, source, source.GetType(), options);
+            JsonSerializer.Serialize(buffer.Writer, source, TypeInfoOf(source.GetType()));
             buffer.Writer.Flush();
         }
         finally { ReturnWriteBuffer(buffer); }
@@ -147,8 +148,17 @@ public sealed class SerializerJson : Serializer
     private void Write(State source, WriteBuffer buffer)
     {
         buffer.Writer.Reset(buffer.Bytes);
-        JsonSerializer.Serialize(buffer.Writer, source, source.GetType(), options);
+        JsonSerializer.Serialize(buffer.Writer, source, TypeInfoOf(source.GetType()));
         buffer.Writer.Flush();
+    }
+
+    /// <summary>The contract of a state type; the last one asked for is kept at hand (a save cycle asks for the same few).</summary>
+    private JsonTypeInfo TypeInfoOf(Type type)
+    {
+        if (lastTypeInfo is { } last && last.Type == type) return last;
+        var info = options.GetTypeInfo(type);
+        lastTypeInfo = info;
+        return info;
     }
 
     private WriteBuffer RentWriteBuffer()
