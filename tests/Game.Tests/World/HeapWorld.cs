@@ -33,17 +33,21 @@ internal sealed class HeapWorld : IDisposable
     public Engine.Logging.CapturingLogSink Log => World.Log;
 
     /// <summary>A template per id (named after it) with a collectable, and a default spawnable named "Default".</summary>
-    public static SpawnInfo SpawnsOf(params string[] ids) => DataAsset.Create<SpawnInfo>(info =>
+    public static SpawnInfo SpawnsOf(params string[] ids) => SpawnsOf(null, ids);
+
+    /// <summary>As <see cref="SpawnsOf(string[])"/>, each template also handed to <paramref name="setup"/>.</summary>
+    public static SpawnInfo SpawnsOf(Action<SceneObject>? setup, params string[] ids) => DataAsset.Create<SpawnInfo>(info =>
     {
-        info.defaultSpawnable = new SpawnableInfo("Default", Piece("Default"));
-        info.spawnables = [.. ids.Select(id => new SpawnableInfo(id, Piece(id)))];
+        info.defaultSpawnable = new SpawnableInfo("Default", Piece("Default", setup));
+        info.spawnables = [.. ids.Select(id => new SpawnableInfo(id, Piece(id, setup)))];
     });
 
     /// <summary>A template object with a <see cref="Collectable"/>.</summary>
-    public static SceneObject Piece(string name)
+    public static SceneObject Piece(string name, Action<SceneObject>? setup = null)
     {
         var template = SceneObject.CreateTemplate(name);
         template.AddComponent<Collectable>();
+        setup?.Invoke(template);
         return template;
     }
 
