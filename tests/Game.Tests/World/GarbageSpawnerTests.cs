@@ -241,4 +241,41 @@ public sealed class GarbageSpawnerTests : IDisposable
         Assert.Equal(["fill True", "full", "fill False", "empty"], fills);
         Assert.Equal(2, accumulator.Cleanups.Value);
     }
+
+    [Fact]
+    public void Spawned_pieces_take_the_heaps_id_and_rank_and_their_table_amounts_and_unknown_skins_spawn_the_default()
+    {
+        world.Spawns = SpawnsOf(piece => piece.AddComponent<Entity>(), "Bag");
+        world.Configure(HeapConfig("Heap", [5, 5], (["Bag", "Bag"], [1, 2]), (["Rag", "Rag"], [1, 1])),
+            Collectables(["Bag", "Rag"], Numbers("Space", 1, 3)));
+        var scene = Scene();
+        var heap = Heap(scene, rank: 1);
+        world.Start(scene);
+
+        var bags = heap.TryGetInstances("Bag", out var set) ? set.ToList() : [];
+        Assert.Equal(2, bags.Count);
+        Assert.All(bags, b => Assert.Equal(("Heap", 1), (b.GetComponent<Entity>()!.Id, b.GetComponent<Entity>()!.Rank)));
+        Assert.All(bags, b => Assert.Equal(1, b.GetComponent<Collectable>()!.GetAmount("Space")));
+        var rag = Assert.Single(heap.TryGetInstances("Rag", out var rags) ? rags : []);
+        Assert.Equal(3, rag.GetComponent<Collectable>()!.GetAmount("Space"));
+        Assert.Equal(["Scene/Heap#1@GarbageSpawner: Unknown spawnable 'Rag'"], world.Log.Errors);
+        // the template is left blank for the next spawner
+        Assert.Equal(("", 0), (world.Spawns.spawnables[0].activeTemplates[0].GetComponent<Entity>()!.Id, world.Spawns.spawnables[0].activeTemplates[0].GetComponent<Entity>()!.Rank));
+    }
+
+    [Fact]
+    public void A_repeated_spawnable_id_keeps_the_first_with_a_warning()
+    {
+        var info = Engine.Assets.DataAsset.Create<SpawnInfo>(i =>
+        {
+            i.defaultSpawnable = new SpawnableInfo("Default", Piece("Default"));
+            i.spawnables = [new SpawnableInfo("Bag", Piece("First")), new SpawnableInfo("BAG", Piece("Second"))];
+        });
+
+        Assert.True(info.TryGetOrDefault("bag", out var bag));
+        Assert.Equal("First", bag!.activeTemplates[0].Name);
+        Assert.False(info.TryGetOrDefault(null, out var fallback));
+        Assert.Same(info.defaultSpawnable, fallback);
+        Assert.Equal(["Duplicate spawn group id: BAG"], world.Log.Warnings);
+    }
 }

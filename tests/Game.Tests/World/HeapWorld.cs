@@ -69,7 +69,11 @@ internal sealed class HeapWorld : IDisposable
         builder.RegisterInstance(Spawns);
         builder.Register<CollectablesConfig>(Lifetime.Singleton);
         builder.RegisterInstance(Host.Runtime.Navigation);
+        builder.RegisterInstance(Messages).AsImplementedInterfaces();
     });
+
+    /// <summary>The scene's game messages (cargos send theirs here).</summary>
+    public readonly Core.Messages.Messenger<Core.Messages.GameMessage> Messages = new();
 
     /// <summary>A scene entity "Scene" (inactive until <see cref="Start"/>).</summary>
     public static SceneEntity Scene() => EntityWorld.AddEntity<SceneEntity>("Scene");
