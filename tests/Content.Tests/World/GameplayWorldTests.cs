@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Numerics;
+using Content;
+using Content.Data;
+using Content.Scenes;
+using Engine;
+using Engine.Device;
+using Engine.Logging;
+using Engine.Loop;
+using Engine.Navigation;
+using Engine.Scenes;
+using Game.Entities;
+using Game.World;
+
+namespace Content.Tests.World;
+
+/// <summary>The real gameplay scene, headless: its heaps fill, pay their clean-up and refill; its converter turns a delivery into coins.</summary>
+public sealed class GameplayWorldTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "heapsweep-world-" + Guid.NewGuid().ToString("N"));
+    private readonly CapturingLogSink log = new();
+    private readonly TestHost host = new(1f / 50f);
+    private Scene scene = null!;
+
+    public GameplayWorldTests()
+    {
+        Directory.CreateDirectory(folder);
+        Application.PersistentDataPath = folder;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        log.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private void StartGame()
+    {
+        GameContent.Start(host.Runtime);
+        var watch = Stopwatch.StartNew();
+        while (!host.Runtime.Scenes.IsSceneLoaded(GameContent.FirstGameplaySceneIndex) || Heaps().Any(h => !h.HasStarted))
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "Timed out waiting for the gameplay scene: " + string.Join(" | ", log.Errors));
+            host.Step();
+            if (host.Time.FrameCount % 50 == 0) Thread.Sleep(1);
+        }
+        scene = host.Runtime.Scenes.GetSceneByBuildIndex(GameContent.FirstGameplaySceneIndex)!;
+        host.StepSeconds(1f);
+    }
+
+    private GarbageSpawner[] Heaps() =>
+        host.Runtime.Scenes.GetSceneByBuildIndex(GameContent.FirstGameplaySceneIndex)?.FindComponents<GarbageSpawner>() ?? [];
+
+    [Fact]
+    public void The_three_heaps_fill_to_their_rank_pay_their_cleanup_and_refill_after_their_period()
+    {
+        StartGame();
+        var heaps = Heaps().OrderBy(h => h.Entity!.Rank).ToArray();
+        host.StepSeconds(3f);
+
+        Assert.Equal([1, 2, 3], heaps.Select(h => h.Entity!.Rank));
+        Assert.Equal([9, 14, 18], heaps.Select(h => h.Capacity));
+        Assert.Equal([9, 14, 18], heaps.Select(h => h.InstancesCount));
+        Assert.Equal([20f, 30f, 40f], heaps.Select(h => h.ReplenishPeriod));
+        // the pieces have settled in a pile: on the ground near the heap, none fallen through or flung away
+        foreach (var heap in heaps)
+            foreach (var piece in heap.Instances)
+            {
+                var offset = piece.Transform.Position - heap.Transform.Position;
+                Assert.InRange(offset.Y, -0.1f, 2.5f);
+                Assert.InRange(new Vector2(offset.X, offset.Z).Length(), 0f, 4f);
+            }
+
+        var first = heaps[0];
+        Assert.True(first.Entity!.TryGetBehaviour<ResourcesSpawner>(out var rewards));
+        foreach (var piece in first.Instances.ToList()) EngineObject.Destroy(piece);
+        host.Step();
+        Assert.Equal(1, first.Cleanups!.Value);
+        Assert.Equal(5, rewards.GetInstancesCount(GameSpawns.Coins));
+        Assert.All(rewards.Instances, coin => Assert.Equal(1, coin.GetComponent<Collectable>()!.GetAmount("Coins"), 9));
+
+        host.StepSeconds(2f);
+        Assert.All(rewards.Instances, coin => Assert.InRange(coin.Transform.Position.Y, -0.1f, 1.5f));
+        host.StepSeconds(18.5f);
+        Assert.Equal(9, first.InstancesCount);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_cargo_walked_onto_the_pad_comes_out_as_coins_on_the_tray()
+    {
+        StartGame();
+        var converter = Assert.Single(scene.FindComponents<CargoConverter>());
+        var player = scene.FindComponents<Entity>().First(e => e.Id == GameplayScene.PlayerId);
+        // until the player carries its own cargo
+        if (!player.TryGetBehaviour<Cargo>(out var cargo)) cargo = player.SceneObject.AddComponent<Cargo>();
+        host.Step();
+        cargo.GetResource("Space").Value = 9;
+        cargo.GetResource("Coins").Value = 8;
+
+        player.GetComponent<NavMeshAgent>()!.Warp(converter.Transform.Position);
+        host.Step(2);
+        Assert.Equal(0, cargo.GetResource("Coins").Value);
+        Assert.Equal(1, converter.ConversionsRunning);
+
+        host.StepSeconds(GameplayWorld.ConversionSeconds + 1.5f);
+        var spawner = converter.ResourcesSpawner!;
+        Assert.Equal(8, spawner.GetInstancesCount(GameSpawns.Coins));
+        var tray = converter.Transform.Find("Coin Tray")!;
+        foreach (var coin in spawner.Instances)
+            Assert.True(Vector3.Distance(coin.Transform.Position with { Y = 0f }, tray.Position with { Y = 0f }) < 1.2f, $"{coin.Transform.Position} is off the tray at {tray.Position}");
+        Assert.Equal(9, converter.Entity!.Parent!.TryGet("Space", out var space) ? space.Value : -1);
+        Assert.Equal(0, converter.ConversionsRunning);
+    }
+}
