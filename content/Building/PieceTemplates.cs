@@ -49,15 +49,18 @@ public static class PieceTemplates
         body.Mass = 0.2f;
         body.AngularDrag = 2f;
         body.FreezeRotation = true;
-        template.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.1f, 0.4f);
+        var collider = template.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(0.44f, 0.44f, 0.1f);
+        collider.Center = new Vector3(0f, 0.22f, 0f);
         template.AddComponent<Transient>();
         template.AddComponent<Collectable>();
         template.AddComponent<JustCollectable>();
         template.AddComponent<LandAfterJump>();
-        var model = Model(template.Transform, PrimitiveShape.Cylinder, new Vector3(0.42f, 0.08f, 0.42f), Gold);
-        model.LocalRotation = Rotation.Euler(90f, 0f, 0f);
+        // a coin on its edge, above its position, turning about the vertical
         var spin = new SceneObject("Spin", template.Transform).Transform;
-        model.SetParent(spin, worldPositionStays: false);
+        spin.LocalPosition = new Vector3(0f, 0.22f, 0f);
+        var model = Model(spin, PrimitiveShape.Cylinder, new Vector3(0.42f, 0.08f, 0.42f), Gold);
+        model.LocalRotation = Rotation.Euler(90f, 0f, 0f);
         spin.SceneObject.AddComponent<Spin>().degreesPerSecond = new Vector3(0f, 180f, 0f);
         return template;
     }

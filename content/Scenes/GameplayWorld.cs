@@ -162,7 +162,7 @@ public static class GameplayWorld
         var spawner = pad.AddComponent<ResourcesSpawner>();
         spawner.spawnPlaces =
         [
-            new ResourcesSpawner.SpawnStack { id = GameSpawns.Coins, place = stack, size = new Vector2(1.5f, 1.5f), offset = new Vector3(0.5f, 0.11f, 0.5f) },
+            new ResourcesSpawner.SpawnStack { id = GameSpawns.Coins, place = stack, size = new Vector2(1.5f, 1.5f), offset = new Vector3(0.5f, 0.46f, 0.5f) },
             new ResourcesSpawner.SpawnStack { id = string.Empty, place = stack, size = new Vector2(1.5f, 1.5f), offset = new Vector3(0.5f, 0.3f, 0.5f) },
         ];
         var converter = pad.AddComponent<CargoConverter>();
