@@ -153,17 +153,14 @@ public static class GameplayWorld
         var mouth = new SceneObject("Mouth", body).Transform;
         mouth.LocalPosition = new Vector3(0.9f, 2.9f, -0.3f);
 
-        var tray = new SceneObject("Coin Tray", pad.Transform).Transform;
-        tray.LocalPosition = new Vector3(2.7f, 0f, -0.3f);
-        Part(tray, "Plate", PrimitiveShape.Cube, new Vector3(0f, 0.03f, 0f), new Vector3(1.9f, 0.06f, 1.9f), MachineDark);
-        var stack = new SceneObject("Stack", tray).Transform;
-        stack.LocalPosition = new Vector3(0f, 0.06f, 0f);
-
+        // coins go to the tray on one side of the pad, every other resource (experience gems) to the tray on the other
+        var coins = Tray(pad.Transform, "Coin Tray", new Vector3(2.75f, 0f, -0.3f));
+        var others = Tray(pad.Transform, "Gem Tray", new Vector3(-2.75f, 0f, -0.3f));
         var spawner = pad.AddComponent<ResourcesSpawner>();
         spawner.spawnPlaces =
         [
-            new ResourcesSpawner.SpawnStack { id = GameSpawns.Coins, place = stack, size = new Vector2(1.5f, 1.5f), offset = new Vector3(0.5f, 0.46f, 0.5f) },
-            new ResourcesSpawner.SpawnStack { id = string.Empty, place = stack, size = new Vector2(1.5f, 1.5f), offset = new Vector3(0.5f, 0.3f, 0.5f) },
+            new ResourcesSpawner.SpawnStack { id = GameSpawns.Coins, place = coins, size = new Vector2(1.7f, 1.7f), offset = new Vector3(0.56f, 0.6f, 0.56f) },
+            new ResourcesSpawner.SpawnStack { id = string.Empty, place = others, size = new Vector2(1.7f, 1.7f), offset = new Vector3(0.56f, 0.6f, 0.56f) },
         ];
         var converter = pad.AddComponent<CargoConverter>();
         converter.conversionDuration = ConversionSeconds;
@@ -174,6 +171,17 @@ public static class GameplayWorld
         works.body = body;
         works.lamp = lamp.SceneObject.GetComponent<Renderer>();
         return converter;
+    }
+
+    /// <summary>A dark plate on the ground; returns the place its stack starts from.</summary>
+    private static Transform Tray(Transform parent, string name, Vector3 position)
+    {
+        var tray = new SceneObject(name, parent).Transform;
+        tray.LocalPosition = position;
+        Part(tray, "Plate", PrimitiveShape.Cube, new Vector3(0f, 0.03f, 0f), new Vector3(1.9f, 0.06f, 1.9f), MachineDark);
+        var stack = new SceneObject("Stack", tray).Transform;
+        stack.LocalPosition = new Vector3(0f, 0.06f, 0f);
+        return stack;
     }
 
     private static Transform Part(Transform parent, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color)

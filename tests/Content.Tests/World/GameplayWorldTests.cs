@@ -103,6 +103,8 @@ public sealed class GameplayWorldTests : IDisposable
         host.Step(2);
         Assert.Equal(0, cargo.GetResource("Coins").Value);
         Assert.Equal(1, converter.ConversionsRunning);
+        // away from the trays, so that the vacuum leaves the coins there
+        player.GetComponent<NavMeshAgent>()!.Warp(new Vector3(0f, 0f, 1f));
 
         host.StepSeconds(GameplayWorld.ConversionSeconds + 1.5f);
         var spawner = converter.ResourcesSpawner!;
@@ -112,5 +114,13 @@ public sealed class GameplayWorldTests : IDisposable
             Assert.True(Vector3.Distance(coin.Transform.Position with { Y = 0f }, tray.Position with { Y = 0f }) < 1.2f, $"{coin.Transform.Position} is off the tray at {tray.Position}");
         Assert.Equal(9, converter.Entity!.Parent!.TryGet("Space", out var space) ? space.Value : -1);
         Assert.Equal(0, converter.ConversionsRunning);
+
+        // at the tray the player swallows them: the coins land in the player's ancestors
+        var coinsBefore = player.Parent!.TryGet("Coins", out var held) ? held.Value : 0d;
+        player.GetComponent<NavMeshAgent>()!.Warp(tray.Position);
+        host.StepSeconds(3f);
+        Assert.Equal(0, spawner.GetInstancesCount(GameSpawns.Coins));
+        Assert.Equal(coinsBefore + 8, player.Parent!.TryGet("Coins", out held) ? held.Value : -1, 6);
+        Assert.Empty(log.Errors);
     }
 }
