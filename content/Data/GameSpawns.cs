@@ -1,5 +1,6 @@
 using Content.Building;
 using Engine.Assets;
+using Engine.Physics;
 using Game.World;
 
 namespace Content.Data;
@@ -19,6 +20,9 @@ public static class GameSpawns
         var templates = CollectableTemplates.CreateAll();
         // pickups that jump out of a converter land on its stack and stay there
         foreach (var id in CollectableTemplates.Resources) templates[id].AddComponent<LandAfterJump>();
+        // garbage settles where it lands, so that a heap stays a pile instead of rolling apart
+        foreach (var kind in CollectableTemplates.GarbageKinds)
+            if (templates[kind].TryGetComponent<Rigidbody>(out var body)) body.AngularDrag = Math.Max(body.AngularDrag, 4f);
         var spawnables = new List<SpawnableInfo>();
         foreach (var (id, template) in templates) spawnables.Add(new SpawnableInfo(id, template));
         info.spawnables = [.. spawnables];

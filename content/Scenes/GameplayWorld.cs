@@ -48,20 +48,32 @@ public static class GameplayWorld
     {
         for (var i = 0; i < Heaps.Length; i++) BuildHeap(sceneEntity, i + 1, Heaps[i].Position, Heaps[i].Radius);
         BuildBase(sceneEntity);
-        // the converter empties what walks into it: the walker needs a solid body (triggers feel no triggers)
-        if (player != null && !HasSolidCollider(player.SceneObject))
-        {
-            var body = player.SceneObject.AddComponent<CapsuleCollider>();
-            body.Radius = 0.45f;
-            body.Height = 1.8f;
-            body.Center = new Vector3(0f, 0.9f, 0f);
-        }
+        if (player != null) GiveBody(player);
+        // walkers' bodies pass through garbage, pickups and the ground; they meet only triggers of their own layer
+        Physics.IgnoreLayerCollision(WalkerLayer, 0);
     }
 
-    private static bool HasSolidCollider(SceneObject obj)
+    /// <summary>
+    /// The layer of walkers' bodies and of the converter's pad: a body there is felt by the pad without pushing the
+    /// pieces of a pile out of the vacuum's reach.
+    /// </summary>
+    public const int WalkerLayer = 8;
+
+    /// <summary>
+    /// The converter empties what walks into it, so the walker needs a solid body (triggers feel no triggers): a
+    /// capsule on a child of the walkers' layer, held by a kinematic body on the walker's own object so that the pad
+    /// finds the walker's entity through it.
+    /// </summary>
+    public static void GiveBody(Entity walker)
     {
-        foreach (var collider in obj.GetComponents<Collider>()) if (!collider.IsTrigger) return true;
-        return false;
+        var obj = walker.SceneObject;
+        if (!obj.TryGetComponent<Rigidbody>(out _)) obj.AddComponent<Rigidbody>().IsKinematic = true;
+        var body = new SceneObject("Body", walker.Transform) { Layer = WalkerLayer };
+        body.Transform.LocalPosition = Vector3.Zero;
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.45f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
     }
 
     /// <summary>A heap: its entity (id Heap, the rank), the bounds the pieces drop into, the dirt mound, the reward burst.</summary>
@@ -75,10 +87,10 @@ public static class GameplayWorld
 
         // a narrow column above the heap: the pieces drop out of it onto the mound and each other, and pile up
         var boundsObject = new SceneObject("Bounds", obj.Transform);
-        boundsObject.Transform.LocalPosition = new Vector3(0f, 1.9f, 0f);
+        boundsObject.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
         var bounds = boundsObject.AddComponent<CapsuleCollider>();
         bounds.Radius = radius * 0.5f;
-        bounds.Height = 3.2f;
+        bounds.Height = 2.6f;
         bounds.IsTrigger = true;
         boundsObject.AddComponent<SpawnerBounds>();
 
@@ -93,7 +105,7 @@ public static class GameplayWorld
         rewards.spawnPlaces = [new ResourcesSpawner.SpawnPoint { place = burst, randomizeAngles = [Vector3.Zero, new Vector3(0f, 359f, 0f)] }];
         var reward = obj.AddComponent<GarbageCleanupReward>();
         reward.spawnBounds = bounds;
-        reward.explosionImpulse = 0.9f;
+        reward.explosionImpulse = 0.3f;
         reward.explosionTorque = 0.05f;
 
         // the dirt under the pile: it sinks into the ground as the heap empties and rises as it refills
@@ -126,7 +138,7 @@ public static class GameplayWorld
         home.Transform.Rotation = Rotation.Euler(0f, BaseYaw, 0f);
         home.AddComponent<Entity>().id = BaseId;
 
-        var pad = new SceneObject(ConverterId, home.Transform);
+        var pad = new SceneObject(ConverterId, home.Transform) { Layer = WalkerLayer };
         pad.Transform.LocalPosition = new Vector3(0f, 0f, 2.1f);
         pad.AddComponent<Entity>().id = ConverterId;
         var trigger = pad.AddComponent<BoxCollider>();

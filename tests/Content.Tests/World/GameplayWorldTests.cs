@@ -123,4 +123,36 @@ public sealed class GameplayWorldTests : IDisposable
         Assert.Equal(coinsBefore + 8, player.Parent!.TryGet("Coins", out held) ? held.Value : -1, 6);
         Assert.Empty(log.Errors);
     }
+
+    /// <summary>
+    /// The first minute: the player walks from the start to the first heap, and on to the nearest piece or coin out of
+    /// the vacuum's reach while there are any; the heap's reward coins burst out around it and the vacuum takes them.
+    /// </summary>
+    [Fact]
+    public void A_new_players_first_coins_arrive_well_within_a_minute()
+    {
+        StartGame();
+        var heap = Heaps().Single(h => h.Entity!.Rank == 1);
+        var player = scene.FindComponents<Entity>().First(e => e.Id == GameplayScene.PlayerId);
+        var agent = player.GetComponent<NavMeshAgent>()!;
+        var vacuum = player.GetComponent<Impactor>()!;
+        Assert.True(heap.Entity!.TryGetBehaviour<ResourcesSpawner>(out var rewards));
+        Assert.True(agent.SetDestination(heap.Transform.Position));
+
+        var seconds = 0f;
+        double coins = 0d;
+        while (seconds < 60f && coins <= 0d)
+        {
+            host.StepSeconds(0.5f);
+            seconds += 0.5f;
+            var left = heap.Instances.Concat(rewards.Instances).MinBy(p => Vector3.DistanceSquared(p.Transform.Position, player.Transform.Position));
+            if (left != null && Vector3.Distance(left.Transform.Position, vacuum.WorldCenter) > 1.3f) agent.SetDestination(left.Transform.Position);
+            coins = player.Parent!.TryGet("Coins", out var stat) ? stat.Value : 0d;
+        }
+
+        Assert.True(coins > 0d, $"no coins after {seconds} s; the heap holds {string.Join(", ", heap.Instances.Select(p => $"{p.Name} at {p.Transform.Position}"))} and {rewards.InstancesCount} coins around {heap.Transform.Position}, the player at {player.Transform.Position}");
+        Assert.True(seconds <= 30f, $"the first coins took {seconds} s");
+        Assert.Equal(1, heap.Cleanups!.Value);
+        Assert.Empty(log.Errors);
+    }
 }
