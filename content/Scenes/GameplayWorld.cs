@@ -33,7 +33,7 @@ public static class GameplayWorld
     ];
 
     /// <summary>The base stands east of the start, its pad facing the field (west).</summary>
-    public static readonly Vector3 BasePosition = new(9f, 0f, -1f);
+    public static readonly Vector3 BasePosition = new(7.5f, 0f, -1.5f);
     public static readonly float BaseYaw = -90f;
 
     public static readonly Color Dirt = new(0.45f, 0.36f, 0.26f);
