@@ -1,4 +1,5 @@
 using Content.Building;
+using Game.Presentation;
 using Engine.Assets;
 using Engine.Physics;
 using Game.World;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Content.Building;
+using Game.Presentation;
 using Content.Data;
 using Engine.Mathematics;
 using Engine.Navigation;
