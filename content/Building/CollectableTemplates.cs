@@ -55,10 +55,10 @@ public static class CollectableTemplates
         switch (kind)
         {
             case Bag:
-                Part(look, "Sack", PrimitiveShape.Sphere, new Vector3(0f, 0.24f, 0f), new Vector3(0.56f, 0.46f, 0.52f), Palette.BagGreen);
-                Part(look, "Knot", PrimitiveShape.Sphere, new Vector3(0f, 0.5f, 0f), new Vector3(0.16f, 0.14f, 0.16f), Palette.BagGreen);
+                Part(look, "Sack", PrimitiveShape.Sphere, new Vector3(0f, 0.24f, 0f), new Vector3(0.56f, 0.46f, 0.52f), Palette.BagBlue);
+                Part(look, "Knot", PrimitiveShape.Sphere, new Vector3(0f, 0.5f, 0f), new Vector3(0.16f, 0.14f, 0.16f), Palette.BagBlue);
                 Part(look, "Tie", PrimitiveShape.Cylinder, new Vector3(0f, 0.45f, 0f), new Vector3(0.12f, 0.03f, 0.12f), Palette.BagTie);
-                Part(look, "Ear", PrimitiveShape.Sphere, new Vector3(0.06f, 0.6f, 0f), new Vector3(0.08f, 0.14f, 0.05f), Palette.BagGreen, Rotation.Euler(0f, 0f, -30f));
+                Part(look, "Ear", PrimitiveShape.Sphere, new Vector3(0.06f, 0.6f, 0f), new Vector3(0.08f, 0.14f, 0.05f), Palette.BagBlue, Rotation.Euler(0f, 0f, -30f));
                 Sphere(root, 0.27f, new Vector3(0f, 0.26f, 0f));
                 break;
             case Bottle:
@@ -220,7 +220,7 @@ public static class CollectableTemplates
     /// <summary>One material per colour, shared by every piece.</summary>
     private static class Palette
     {
-        public static readonly Material BagGreen = Make("Bag", new Color(0.22f, 0.4f, 0.34f));
+        public static readonly Material BagBlue = Make("Bag", new Color(0.22f, 0.42f, 0.85f));
         public static readonly Material BagTie = Make("Bag Tie", new Color(0.95f, 0.78f, 0.2f));
         public static readonly Material BottleGreen = Make("Bottle", new Color(0.3f, 0.72f, 0.46f));
         public static readonly Material CapRed = Make("Bottle Cap", new Color(0.9f, 0.25f, 0.2f));
