@@ -17,8 +17,9 @@ public sealed class GameData
     public required ScenesInfo Scenes { get; init; }
     public required StatsInfo Stats { get; init; }
     public required AdvertisementsInfo Advertisements { get; init; }
+    public required Game.World.SpawnInfo Spawns { get; init; }
 
-    public IEnumerable<DataAsset> All => [Advertisements, Config, Persistence, Scenes, Stats];
+    public IEnumerable<DataAsset> All => [Advertisements, Config, Persistence, Scenes, Stats, Spawns];
 
     /// <summary>The state classes of the game, saved one file each.</summary>
     public static readonly string[] StateTypes =
@@ -46,5 +47,6 @@ public sealed class GameData
         }),
         Stats = GameStats.Create(),
         Advertisements = DataAsset.Create<AdvertisementsInfo>(a => a.Name = "AdvertisementsInfo"),
+        Spawns = GameSpawns.Create(),
     };
 }
