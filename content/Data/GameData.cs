@@ -17,9 +17,10 @@ public sealed class GameData
     public required ScenesInfo Scenes { get; init; }
     public required StatsInfo Stats { get; init; }
     public required AdvertisementsInfo Advertisements { get; init; }
+    public required Game.World.SpawnInfo Spawns { get; init; }
     public required Core.Trade.ExchangeConfig Exchange { get; init; }
 
-    public IEnumerable<DataAsset> All => [Advertisements, Config, Persistence, Scenes, Stats, Exchange];
+    public IEnumerable<DataAsset> All => [Advertisements, Config, Persistence, Scenes, Stats, Spawns, Exchange];
 
     /// <summary>The state classes of the game, saved one file each.</summary>
     public static readonly string[] StateTypes =
@@ -47,6 +48,7 @@ public sealed class GameData
         }),
         Stats = GameStats.Create(),
         Advertisements = DataAsset.Create<AdvertisementsInfo>(a => a.Name = "AdvertisementsInfo"),
+        Spawns = GameSpawns.Create(),
         Exchange = GameTrade.Create(),
     };
 }
