@@ -25,6 +25,8 @@ public sealed class GameData
     [
         typeof(Core.Variants.VariantsState).FullName!,
         typeof(ScenesState).FullName!,
+        typeof(Game.Entities.RootState).FullName!,
+        typeof(Game.Entities.SceneState).FullName!,
     ];
 
     /// <summary>Creates (and loads) every asset; the build list must be in place for the scenes description.</summary>

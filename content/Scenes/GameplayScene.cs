@@ -1,36 +1,125 @@
 using System.Numerics;
+using Content.Building;
+using Engine.Animation;
 using Engine.Cameras;
 using Engine.Mathematics;
+using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.UI;
+using Game.Characters;
+using Game.Entities;
 using Game.Scenes;
 
 namespace Content.Scenes;
 
-/// <summary>The gameplay world: its scene scope, the ground, the sun and the camera.</summary>
+/// <summary>
+/// The gameplay world: its scene scope with the root, scene and player entities, the fenced walkable ground, the
+/// sun, the camera that follows the player, and the on-screen stick.
+/// </summary>
 public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath)
 {
-    public static readonly Color Grass = new(0.42f, 0.62f, 0.36f);
-    public static readonly Color Sky = new(0.53f, 0.75f, 0.92f);
+    public const string SceneEntityId = "Gameplay";
+    public const string PlayerId = "Player";
+    /// <summary>Half the side of the fenced square the player walks in.</summary>
+    public const float HalfSize = 17f;
+
+    public static readonly Color Grass = new(0.46f, 0.72f, 0.38f);
+    public static readonly Color InnerGrass = new(0.55f, 0.8f, 0.43f);
+    public static readonly Color Sky = new(0.56f, 0.79f, 0.95f);
+    public static readonly Color FenceWood = new(0.97f, 0.9f, 0.76f);
+    public static readonly Color FenceCap = new(0.93f, 0.55f, 0.3f);
 
     protected override IEnumerable<float> Build(Scene scene)
     {
-        new SceneObject("SceneScope").AddComponent<SceneScope>();
+        var scopeObject = new SceneObject("SceneScope");
+        var scope = scopeObject.AddComponent<SceneScope>();
+        scopeObject.SetActive(false);
 
+        var root = new SceneObject("Root", scopeObject.Transform).AddComponent<RootEntity>();
+        root.id = "Root";
+        var sceneEntity = new SceneObject(SceneEntityId, root.Transform).AddComponent<SceneEntity>();
+        sceneEntity.id = SceneEntityId;
+        scope.rootEntity = root;
+        scope.sceneEntity = sceneEntity;
+
+        var player = BuildPlayer(sceneEntity.Transform);
+        BuildCamera(player.Transform);
+        BuildGround();
+        yield return 0.5f;
+
+        // scenery until the heaps and the converter get their behaviours
+        Shape("Heap1", PrimitiveShape.Sphere, new Vector3(-7f, 0f, 6f), new Vector3(4f, 2f, 4f), new Color(0.55f, 0.45f, 0.35f));
+        Shape("Heap2", PrimitiveShape.Sphere, new Vector3(7f, 0f, 7f), new Vector3(5f, 2.4f, 5f), new Color(0.5f, 0.52f, 0.42f));
+        var converter = Shape("Converter", PrimitiveShape.Cube, new Vector3(0f, 1f, -7f), new Vector3(3f, 2f, 2f), new Color(0.25f, 0.45f, 0.8f));
+        converter.AddComponent<NavMeshObstacle>();
+
+        BuildStick(scopeObject.Transform);
+        scopeObject.SetActive(true);
+        yield return 1f;
+    }
+
+    private static Entity BuildPlayer(Transform parent)
+    {
+        var obj = new SceneObject(PlayerId, parent);
+        obj.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        var entity = obj.AddComponent<Entity>();
+        entity.id = PlayerId;
+        var agent = obj.AddComponent<NavMeshAgent>();
+        agent.Speed = 4f;
+        agent.AngularSpeed = 900f;
+        agent.Acceleration = 40f;
+        agent.Radius = 0.45f;
+        agent.Height = 1.8f;
+        agent.UpdateRotation = false;
+        // the move speed comes from the player's table before the character reads it
+        var stats = obj.AddComponent<PredefinedStats>();
+        stats.stats = [new PredefinedStats.StatInfo(Character.IdMoveSpeed, 4d)];
+        var animator = obj.AddComponent<Animator>();
+        var character = obj.AddComponent<Character>();
+        character.rotateToDirection = true;
+        character.animator = animator;
+        obj.AddComponent<PlayableCharacter>();
+        obj.AddComponent<PersistentPosition>();
+        CharacterBodyBuilder.Build(obj.Transform, animator, CharacterBodyBuilder.Player);
+        return entity;
+    }
+
+    private static void BuildCamera(Transform player)
+    {
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cameraObject.Transform.Position = new Vector3(0f, 14f, -12f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 1f));
+        cameraObject.Transform.Position = new Vector3(0f, 13f, -8f);
+        cameraObject.Transform.LookAt(Vector3.Zero);
         var camera = cameraObject.AddComponent<Camera>();
         camera.Background = Sky;
-        camera.FieldOfView = 50f;
+        camera.FieldOfView = 45f;
+        cameraObject.AddComponent<CameraBrain>().BlendTime = 0f;
 
+        var target = new SceneObject("Camera Target");
+        var follow = target.AddComponent<SmoothFollow>();
+        follow.target = player;
+        follow.smoothTime = 0.3f;
+
+        var virtualCamera = new SceneObject("Player Camera").AddComponent<VirtualCamera>();
+        virtualCamera.Follow = target.Transform;
+        virtualCamera.LookAt = target.Transform;
+        // 55 degrees down; looking a little ahead keeps the player below the centre
+        virtualCamera.FollowOffset = new Vector3(0f, 13.5f, -9.45f);
+        virtualCamera.LookAtOffset = new Vector3(0f, 0.6f, 1.6f);
+        virtualCamera.FieldOfView = 45f;
+    }
+
+    private static void BuildGround()
+    {
         var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Rotation.Euler(55f, -35f, 0f);
-        sun.AddComponent<Light>().Intensity = 0.95f;
+        sun.Transform.Rotation = Rotation.Euler(52f, -40f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 1f;
+        light.Color = new Color(1f, 0.96f, 0.88f);
 
         var ground = new SceneObject("Ground");
-        ground.Transform.LocalScale = new Vector3(4f, 1f, 4f);
+        ground.Transform.LocalScale = new Vector3(7f, 1f, 7f);
         var renderer = ground.AddComponent<MeshRenderer>();
         renderer.Shape = PrimitiveShape.Plane;
         renderer.CastShadow = false;
@@ -39,16 +128,63 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         floor.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
 
-        // placeholders of the player and two garbage heaps until their behaviours arrive
-        Shape("Player", PrimitiveShape.Capsule, new Vector3(0f, 1f, 0f), new Vector3(0.8f), new Color(0.95f, 0.78f, 0.2f));
-        Shape("Heap1", PrimitiveShape.Sphere, new Vector3(-6f, 0f, 5f), new Vector3(4f, 2f, 4f), new Color(0.55f, 0.45f, 0.35f));
-        Shape("Heap2", PrimitiveShape.Sphere, new Vector3(6f, 0f, 6f), new Vector3(5f, 2.4f, 5f), new Color(0.5f, 0.52f, 0.42f));
-        Shape("Converter", PrimitiveShape.Cube, new Vector3(0f, 1f, -5f), new Vector3(3f, 2f, 2f), new Color(0.25f, 0.45f, 0.8f));
+        var field = new SceneObject("Field");
+        field.Transform.Position = new Vector3(0f, 0.01f, 0f);
+        field.Transform.LocalScale = new Vector3(HalfSize * 0.2f, 1f, HalfSize * 0.2f);
+        var fieldRenderer = field.AddComponent<MeshRenderer>();
+        fieldRenderer.Shape = PrimitiveShape.Plane;
+        fieldRenderer.CastShadow = false;
+        fieldRenderer.Material.Color = InnerGrass;
+        field.AddComponent<NavMeshSurface>().Size = new Vector2(HalfSize * 2f / (HalfSize * 0.2f));
 
-        yield return 1f;
+        var fences = new SceneObject("Fences").Transform;
+        Fence(fences, "North", new Vector3(0f, 0f, HalfSize), horizontal: true);
+        Fence(fences, "South", new Vector3(0f, 0f, -HalfSize), horizontal: true);
+        Fence(fences, "East", new Vector3(HalfSize, 0f, 0f), horizontal: false);
+        Fence(fences, "West", new Vector3(-HalfSize, 0f, 0f), horizontal: false);
     }
 
-    private static void Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color)
+    /// <summary>A wooden fence along one side: posts, two rails, and an obstacle the navigation mesh keeps clear of.</summary>
+    private static void Fence(Transform parent, string name, Vector3 centre, bool horizontal)
+    {
+        var side = new SceneObject(name, parent).Transform;
+        side.LocalPosition = centre;
+        if (!horizontal) side.LocalRotation = Rotation.Euler(0f, 90f, 0f);
+        var length = HalfSize * 2f + 0.6f;
+        for (var x = -HalfSize; x <= HalfSize + 0.01f; x += 1.7f)
+        {
+            var post = Part(side, "Post", PrimitiveShape.Cube, new Vector3(x, 0.5f, 0f), new Vector3(0.26f, 1f, 0.26f), FenceWood);
+            Part(post, "Cap", PrimitiveShape.Sphere, new Vector3(0f, 0.55f, 0f), new Vector3(1.3f, 0.3f, 1.3f), FenceCap);
+        }
+        Part(side, "Rail", PrimitiveShape.Cube, new Vector3(0f, 0.35f, 0f), new Vector3(length, 0.14f, 0.12f), FenceWood);
+        Part(side, "Rail", PrimitiveShape.Cube, new Vector3(0f, 0.75f, 0f), new Vector3(length, 0.14f, 0.12f), FenceWood);
+        var obstacle = side.SceneObject.AddComponent<NavMeshObstacle>();
+        obstacle.Size = new Vector3(length, 1f, 0.4f);
+    }
+
+    /// <summary>The stick: a full-screen touch zone, and the stick's ring and knob at the bottom, faint while untouched.</summary>
+    private static void BuildStick(Transform parent)
+    {
+        var canvas = UiBuilder.Canvas("HUD Canvas", order: 10, parent);
+        var zone = UiBuilder.Fill("Stick Zone", canvas.RectTransform);
+        UiBuilder.Image(zone, new Color(1f, 1f, 1f, 0f), raycastTarget: true);
+        var area = UiBuilder.Rect("Stick", zone, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(200f, 200f));
+        var ring = UiBuilder.Image(area, new Color(1f, 1f, 1f, 0.85f));
+        ring.Sprite = SpriteSheet.Default.Get("ring");
+        var backdrop = UiBuilder.Rect("Backdrop", area, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-20f, -20f));
+        UiBuilder.Image(backdrop, new Color(0.1f, 0.15f, 0.2f, 0.25f)).Sprite = SpriteSheet.Default.Get("circle");
+        var knob = UiBuilder.Rect("Knob", area, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(84f, 84f));
+        UiBuilder.Image(knob, Color.White).Sprite = SpriteSheet.Default.Get("circle");
+        var alpha = area.SceneObject.AddComponent<AlphaGroup>();
+        alpha.BlocksRaycasts = false;
+
+        var stick = zone.SceneObject.AddComponent<ScreenStick>();
+        stick.stickArea = area;
+        stick.stickHandle = knob;
+        stick.visual = alpha;
+    }
+
+    private static SceneObject Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color)
     {
         var obj = new SceneObject(name);
         obj.Transform.Position = position;
@@ -56,5 +192,17 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Shape = shape;
         renderer.Material.Color = color;
+        return obj;
+    }
+
+    private static Transform Part(Transform parent, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color)
+    {
+        var part = new SceneObject(name, parent).Transform;
+        part.LocalPosition = position;
+        part.LocalScale = scale;
+        var renderer = part.SceneObject.AddComponent<MeshRenderer>();
+        renderer.Shape = shape;
+        renderer.Material.Color = color;
+        return part;
     }
 }

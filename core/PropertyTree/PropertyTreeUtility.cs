@@ -111,6 +111,19 @@ public static class PropertyTreeUtility
         return string.Join(separator, ids);
     }
 
+    /// <summary>As <see cref="GetPath(IPropertyTree, string, int)"/> with a one-character separator (for example "Heap_Level").</summary>
+    public static string GetPath(this IPropertyTree tree, char separator, int depth = int.MaxValue)
+    {
+        var ids = new List<string>();
+        for (var node = tree; node != null && ids.Count < depth; node = node.Parent)
+        {
+            if (!HasId(node)) break;
+            ids.Add(node.Id!);
+        }
+        ids.Reverse();
+        return string.Join(separator, ids);
+    }
+
     /// <summary>Inserts <paramref name="child"/> at its sorted position; false when a child with its id exists.</summary>
     public static bool TryInsertSorted(PropertyTree tree, IPropertyTree child)
     {

@@ -1,5 +1,6 @@
 using Engine.Injection;
 using Engine.Scenes;
+using Game.Entities;
 
 namespace Game.Scenes;
 
@@ -9,6 +10,8 @@ namespace Game.Scenes;
 /// </summary>
 public sealed class SceneScope : ScopeBase
 {
+    [Authored] public RootEntity? rootEntity;
+    [Authored] public SceneEntity? sceneEntity;
     [Authored] public SceneObject? shallowInject;
 
     protected override void Awake()

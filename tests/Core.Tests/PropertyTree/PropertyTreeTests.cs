@@ -47,6 +47,8 @@ public sealed class PropertyTreeTests
         var root = Node(" ", Node("Heaps", Node("Heap1", leaf)));
         Assert.Equal("Heaps/Heap1/Levels", leaf.GetPath());
         Assert.Equal("Heap1/Levels", leaf.GetPath("/", 2));
+        Assert.Equal("Heap1_Levels", leaf.GetPath('_', 2));
+        Assert.Equal("Heaps_Heap1_Levels", leaf.GetPath('_'));
         Assert.True(leaf.Is<IReadOnlyList<double>>(out var values));
         Assert.Equal([1d, 2d], values);
         Assert.False(leaf.Is<string>(out _));
