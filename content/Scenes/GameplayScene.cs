@@ -56,6 +56,7 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         converter.AddComponent<NavMeshObstacle>();
 
         BuildStick(scopeObject.Transform);
+        Hud.GameplayInterface.AddTo(scope);
         scopeObject.SetActive(true);
         yield return 1f;
     }
