@@ -45,6 +45,7 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         scope.sceneEntity = sceneEntity;
 
         var player = BuildPlayer(sceneEntity.Transform);
+        PlayerVacuumBuilder.Build(player);
         BuildCamera(player.Transform);
         BuildGround();
         yield return 0.5f;
