@@ -26,6 +26,7 @@ public static class HudWindow
     public static readonly Color Alarm = new(0.93f, 0.27f, 0.22f);
     public static readonly Color Text = Color.White;
     public static readonly Color SubText = new(0.85f, 0.9f, 0.95f);
+    public static readonly Color Caption = new(0.85f, 0.9f, 0.95f, 0.6f);
 
     /// <summary>The modal windows' settings, with the head-up display as the window shown first.</summary>
     public static ModalsConfig CreateConfig() => DataAsset.Create<ModalsConfig>(config =>
@@ -87,8 +88,10 @@ public static class HudWindow
         var fill = bar.FillRect!.SceneObject.GetComponent<Image>()!;
         Round(fill);
         var fillLabelRect = UiBuilder.Fill("Fill Label", barRect);
-        var fillLabel = UiBuilder.Label(fillLabelRect, "0/0", 22f, Text);
-        var resourcesRect = UiBuilder.Rect("Resources", panel, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 10f), new Vector2(-28f, 34f), pivot: new Vector2(0.5f, 0f));
+        var fillLabel = UiBuilder.Label(fillLabelRect, string.Empty, 22f, Text);
+        var caption = UiBuilder.Rect("Caption", panel, Vector2.Zero, Vector2.Zero, new Vector2(14f, 10f), new Vector2(80f, 34f), pivot: Vector2.Zero);
+        UiBuilder.Label(caption, "Cargo", 20f, Caption, Alignment.MiddleLeft);
+        var resourcesRect = UiBuilder.Rect("Resources", panel, Vector2.Zero, new Vector2(1f, 0f), new Vector2(44f, 10f), new Vector2(-116f, 34f), pivot: new Vector2(0.5f, 0f));
         var resources = UiBuilder.Label(resourcesRect, string.Empty, 22f, SubText, Alignment.MiddleLeft);
 
         var indicator = root.AddComponent<CargoFillIndicator>();

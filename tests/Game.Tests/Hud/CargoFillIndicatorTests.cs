@@ -59,6 +59,23 @@ public sealed class CargoFillIndicatorTests
     }
 
     [Fact]
+    public void A_cargo_that_starts_after_the_display_is_shown_once_it_has_its_stats()
+    {
+        using var hud = new HudWorld().Build(cargoStartsLater: true);
+        Assert.Same(hud.Cargo, hud.Indicator.Cargo);
+        Assert.Equal(string.Empty, hud.FillLabel.Text);
+
+        hud.Cargo.Enabled = true;
+        hud.Steps();
+        Assert.Equal(Space + " 0/0", hud.FillLabel.Text);
+        hud.Cargo.SpaceCapacity!.Value = 5d;
+        hud.Cargo.GetResource("Bottles").Value = 2d;
+        hud.Steps();
+        Assert.Equal(Space + " 0/5", hud.FillLabel.Text);
+        Assert.Equal("<cspace=-0.1em>[Bottles]</cspace> 2", hud.Resources.Text);
+    }
+
+    [Fact]
     public void A_destroyed_display_stops_listening()
     {
         using var hud = new HudWorld().Build();

@@ -45,11 +45,15 @@ internal sealed class HudWorld : IDisposable
 
     public Cargo Cargo => Vacuum.Cargo!;
 
-    /// <summary>Builds the world (with or without a cargo) and the display, and runs a frame.</summary>
-    public HudWorld Build(bool cargo = true, double capacity = 8d, float countSeconds = 0.5f, Action<HudWorld>? beforeHud = null)
+    /// <summary>Builds the world (with or without a cargo, or with one that starts only when enabled) and the display, and runs a frame.</summary>
+    public HudWorld Build(bool cargo = true, double capacity = 8d, float countSeconds = 0.5f, Action<HudWorld>? beforeHud = null, bool cargoStartsLater = false)
     {
         // the player swallows coins, which take no space
-        Vacuum.Build(cargo: cargo, setupCargo: c => c.allowNonCargoCollectables = true,
+        Vacuum.Build(cargo: cargo, setupCargo: c =>
+            {
+                c.allowNonCargoCollectables = true;
+                if (cargoStartsLater) c.Enabled = false;
+            },
             setup: impactor => Playable = impactor.SceneObject.AddComponent<PlayableCharacter>(),
             configure: b =>
             {
@@ -57,7 +61,7 @@ internal sealed class HudWorld : IDisposable
                 b.RegisterInstance(Playable);
             });
         Vacuum.Impactor.Power!.Value = 100d;
-        if (cargo) Cargo.SpaceCapacity!.Value = capacity;
+        if (cargo && !cargoStartsLater) Cargo.SpaceCapacity!.Value = capacity;
         beforeHud?.Invoke(this);
         Hud = Vacuum.Container.Instantiate(Template(countSeconds));
         Indicator = Hud.GetComponent<CargoFillIndicator>()!;
