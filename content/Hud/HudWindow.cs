@@ -94,6 +94,10 @@ public static class HudWindow
         var resourcesRect = UiBuilder.Rect("Resources", panel, Vector2.Zero, new Vector2(1f, 0f), new Vector2(44f, 10f), new Vector2(-116f, 34f), pivot: new Vector2(0.5f, 0f));
         var resources = UiBuilder.Label(resourcesRect, string.Empty, 22f, SubText, Alignment.MiddleLeft);
 
+        var bump = root.AddComponent<BarBump>();
+        bump.slider = bar;
+        bump.target = panel;
+
         var indicator = root.AddComponent<CargoFillIndicator>();
         indicator.fillBar = bar;
         indicator.fillLabel = fillLabel;

@@ -17,6 +17,10 @@ public sealed class CargoFillIndicatorTests
         hud.Vacuum.World.Host.StepUntil(() => piece.Object.IsDestroyed, 200);
         Assert.Equal(0.25f, hud.Bar.Value);
         Assert.Equal(Space + " 2/8", hud.FillLabel.Text);
+        // the bar jumped with the rise, and is back at rest
+        Assert.Equal(1, hud.Bump.Bumps);
+        hud.Steps(10);
+        Assert.Equal(System.Numerics.Vector3.One, hud.Bar.Transform.LocalScale);
 
         // the extra capacity counts, and a capacity with a fraction shows whole
         hud.Cargo.SpaceCapacityExtra!.Value = 2.4d;
@@ -25,6 +29,8 @@ public sealed class CargoFillIndicatorTests
         hud.Cargo.Space!.Value = 0d;
         Assert.Equal(Space + " 0/10", hud.FillLabel.Text);
         Assert.Equal(0f, hud.Bar.Value);
+        // emptying or a larger capacity is no rise
+        Assert.Equal(1, hud.Bump.Bumps);
     }
 
     [Fact]

@@ -24,6 +24,7 @@ internal sealed class HudWorld : IDisposable
     public CargoFillIndicator Indicator = null!;
     public CoinsCounter Coins = null!;
     public CargoFullNotice Notice = null!;
+    public BarBump Bump = null!;
     public Slider Bar = null!;
     public TextLabel FillLabel = null!;
     public TextLabel Resources = null!;
@@ -67,6 +68,7 @@ internal sealed class HudWorld : IDisposable
         Indicator = Hud.GetComponent<CargoFillIndicator>()!;
         Coins = Hud.GetComponent<CoinsCounter>()!;
         Notice = Hud.GetComponent<CargoFullNotice>()!;
+        Bump = Hud.GetComponent<BarBump>()!;
         Bar = Indicator.fillBar!;
         FillLabel = Indicator.fillLabel!;
         Resources = Indicator.resourcesLabel!;
@@ -86,6 +88,8 @@ internal sealed class HudWorld : IDisposable
         slider.FillRect = (RectTransform)fill.Transform;
         var fillImage = fill.AddComponent<Image>();
         fillImage.Color = new Engine.Mathematics.Color(0f, 1f, 0f);
+        var bump = root.AddComponent<BarBump>();
+        bump.slider = slider;
         var indicator = root.AddComponent<CargoFillIndicator>();
         indicator.fillBar = slider;
         indicator.fillLabel = Rect("Fill Label", root.Transform).AddComponent<TextLabel>();
