@@ -105,7 +105,7 @@ public static class HudWindow
         // the space is the bar's business, not a resource to list
         indicator.ignoreResources = [Cargo.IdSpace];
 
-        var notice = UiBuilder.Rect("Cargo Full", parent, Vector2.Zero, Vector2.Zero, new Vector2(214f, 136f), new Vector2(240f, 52f));
+        var notice = UiBuilder.Rect("Cargo Full", parent, Vector2.Zero, Vector2.Zero, new Vector2(214f, 150f), new Vector2(240f, 52f));
         var noticeImage = UiBuilder.Image(notice, Alarm);
         Round(noticeImage);
         UiBuilder.Label(UiBuilder.Fill("Text", notice), "Cargo full!", 26f, Text);
