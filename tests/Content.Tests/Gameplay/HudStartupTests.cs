@@ -68,6 +68,14 @@ public sealed class HudStartupTests : IDisposable
         var coins = hud.GetComponent<CoinsCounter>()!;
         Assert.NotNull(coins.Stat);
         Assert.Equal("0", coins.valueLabel!.Text);
+        // and the player's cargo: empty, out of its whole capacity
+        var cargo = hud.GetComponent<CargoFillIndicator>()!;
+        Assert.NotNull(cargo.Cargo);
+        Assert.Same(LifetimeScope.Find<SceneScope>()!.Container!.Resolve<Game.Characters.PlayableCharacter>().Transform, cargo.Cargo.Transform);
+        Assert.Equal($"<sprite name=space> 0/{cargo.Cargo.SpaceCapacityTotal:F0}", cargo.fillLabel!.Text);
+        Assert.True(cargo.Cargo.SpaceCapacityTotal > 0d);
+        Assert.Equal(0f, cargo.fillBar!.Value);
+        Assert.Equal(string.Empty, cargo.resourcesLabel!.Text);
         Assert.Empty(log.Errors);
         Assert.Empty(log.Exceptions);
     }
