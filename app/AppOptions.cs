@@ -6,6 +6,9 @@ public sealed record AppOptions
     public string? DataDirectory { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
+
+    /// <summary>Quit once the first frame of the gameplay scene has run (with or before <see cref="Frames"/>).</summary>
+    public bool UntilGameplay { get; init; }
     public string? ScreenshotPath { get; init; }
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
@@ -16,8 +19,50 @@ public sealed record AppOptions
     /// <summary>Show the renderer's demo scene instead of the game.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>4× multisampling on or off (--msaa on|off); null: on, except under a software renderer.</summary>
+    public bool? Msaa { get; init; }
+
+    /// <summary>With <see cref="Soak"/>: frames take turns with a bare Raylib loop drawing the same scene, and the report compares them.</summary>
+    public bool Bare { get; init; }
+
+    /// <summary>Parses the value of --msaa: "on" or "off" (any case).</summary>
+    public static bool TryParseMsaa(string text, out bool on, out string error)
+    {
+        on = string.Equals(text, "on", StringComparison.OrdinalIgnoreCase);
+        if (on || string.Equals(text, "off", StringComparison.OrdinalIgnoreCase))
+        {
+            error = string.Empty;
+            return true;
+        }
+        error = $"'{text}' is not a multisampling setting; write --msaa on or --msaa off.";
+        return false;
+    }
+
     /// <summary>Remote addresses of configuration tables by table name (--config-url NAME=URL).</summary>
     public IReadOnlyDictionary<string, string> ConfigUrls { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>Keys held for the whole run (--hold KEY), as if pressed from the first frame.</summary>
+    public IReadOnlyList<Engine.Input.Key> HeldKeys { get; init; } = [];
+
+    /// <summary>Parses a key name (for example "D", "LeftArrow"), ignoring case.</summary>
+    public static bool TryParseKey(string text, out Engine.Input.Key key, out string error)
+    {
+        if (Enum.TryParse(text.Trim(), ignoreCase: true, out key) && Enum.IsDefined(key) && key != Engine.Input.Key.None && !int.TryParse(text.Trim(), out _))
+        {
+            error = string.Empty;
+            return true;
+        }
+        error = $"'{text}' is not a key; write its name, for example D or LeftArrow.";
+        return false;
+    }
+
+    public static IReadOnlyList<Engine.Input.Key> ParseKeys(IEnumerable<string> texts)
+    {
+        var keys = new List<Engine.Input.Key>();
+        foreach (var text in texts)
+            if (TryParseKey(text, out var key, out _)) keys.Add(key);
+        return keys;
+    }
 
     /// <summary>Parses "NAME=URL"; the address must be an absolute http or https address.</summary>
     public static bool TryParseConfigUrl(string text, out string name, out string url, out string error)

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
 using App.Demo;
 using Content;
 using Engine.Device;
@@ -49,11 +52,15 @@ public static class GameRunner
             return ExitFailure;
         }
 
+        Runtime? started = null;
         try
         {
+            Application.Version = AppVersion;
             Log.Info($"Heapsweep {Application.Version}: data in {data.DataPath}");
-            using var runtime = new Runtime();
+            using var runtime = started = new Runtime();
+            QuitSignals.Attach(runtime);
             if (data.PreferencesPath != null) FilePreferenceStore.Install(runtime, data.PreferencesPath);
+            if (options.UntilGameplay) QuitAfterFirstGameplayFrame(runtime);
             if (options.Demo) DemoScene.Build(options.Soak ? SoakShapes : 0, options.Soak ? SoakWidgets - DemoHud.BaseWidgets : 0);
             else GameContent.Start(runtime, new ContentOptions { ConfigUrls = options.ConfigUrls });
             return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
@@ -65,9 +72,30 @@ public static class GameRunner
         }
         finally
         {
+            if (started != null) QuitSignals.Detach(started);
             Log.RemoveSink(console);
             data.Dispose();
         }
+    }
+
+    /// <summary>The version <c>--version</c> prints: the assembly's informational version.</summary>
+    public static string AppVersion =>
+        typeof(GameRunner).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(GameRunner).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>
+    /// The gameplay scene is loaded at the start of a frame, whose starts and updates (and drawing) then run: the
+    /// run ends after that frame.
+    /// </summary>
+    private static void QuitAfterFirstGameplayFrame(Runtime runtime)
+    {
+        runtime.Scenes.SceneLoaded += scene =>
+        {
+            if (scene.BuildIndex < GameContent.FirstGameplaySceneIndex || runtime.QuitRequested) return;
+            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Gameplay scene {scene.Name} loaded in frame {Time.FrameCount}, {since.TotalSeconds:0.000} s after the process started; quitting after this frame."));
+            runtime.RequestQuit();
+        };
     }
 
     /// <summary>What a soak run measures: the demo with its extra shapes and widgets, or the game's world.</summary>
@@ -76,13 +104,12 @@ public static class GameRunner
 
     private static int RunHeadless(Runtime runtime, AppOptions options)
     {
-        runtime.Audio.ReportNoDevice("headless run");
-        var quit = false;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; quit = true; };
-        var soak = options.Soak ? new SoakMeter { Subject = SoakSubject(options) } : null;
+        runtime.Audio.ReportNoDevice("headless run", chosen: true);
+        if (options.HeldKeys.Count > 0) runtime.Input.AddSource(new HeldKeys(options.HeldKeys));
         var frames = 0;
         var limit = options.Frames ?? (options.Soak ? SoakMeter.DefaultFrames : int.MaxValue);
-        while (frames < limit && !quit && !runtime.QuitRequested)
+        var soak = options.Soak ? new SoakMeter(limit) { Subject = SoakSubject(options) } : null;
+        while (frames < limit && !runtime.QuitRequested)
         {
             soak?.BeginFrame();
             runtime.RunFrame(1f / 60f);
@@ -90,7 +117,7 @@ public static class GameRunner
             soak?.EndFrame();
         }
         runtime.Quit();
-        soak?.Report(headless: true);
+        soak?.Report(Console.Out, headless: true);
         Log.Info($"Headless run ended after {frames} frames.");
         return ExitOk;
     }
@@ -98,19 +125,26 @@ public static class GameRunner
     private static int RunWindow(Runtime runtime, AppOptions options)
     {
         using var host = new WindowHost(runtime);
-        host.Open(options.WindowWidth, options.WindowHeight, "Heapsweep", targetFrameRate: options.Soak ? 0 : 60);
+        host.Open(options.WindowWidth, options.WindowHeight, "Heapsweep", targetFrameRate: options.Soak ? 0 : 60, multisampling: options.Msaa);
+        if (options.HeldKeys.Count > 0) runtime.Input.AddSource(new HeldKeys(options.HeldKeys));
         var frames = options.Frames;
         SoakMeter? soak = null;
         if (options.Soak)
         {
-            soak = new SoakMeter { WorkSeconds = () => host.LastFrameWorkSeconds, Subject = SoakSubject(options) };
             frames ??= SoakMeter.DefaultFrames;
+            soak = new SoakMeter(frames.Value)
+            {
+                WorkSeconds = () => host.LastFrameWorkSeconds,
+                Subject = $"{SoakSubject(options)}, multisampling {(host.Multisampling ? "on" : "off")}",
+                SwitchToPeer = options.Bare ? bare => host.Scene.DrawsBare = bare : null,
+                PeerName = "bare Raylib loop drawing the same scene",
+            };
             host.FrameEnded += soak.EndFrame;
             host.FrameEnded += soak.BeginFrame;
             soak.BeginFrame();
         }
         var ok = host.Run(frames, options.ScreenshotPath);
-        soak?.Report(headless: false);
+        soak?.Report(Console.Out, headless: false);
         Log.Info($"Window closed after {host.FramesRun} frames.");
         return ok ? ExitOk : ExitFailure;
     }

@@ -24,14 +24,18 @@ public static class CharacterBodyBuilder
         Metal: new Color(0.34f, 0.36f, 0.42f),
         Shoes: new Color(0.28f, 0.2f, 0.18f));
 
-    /// <summary>The body under <paramref name="root"/> (its origin at the feet, facing +Z), animated from <paramref name="animator"/>.</summary>
-    public static CharacterBodyAnimator Build(Transform root, Animator animator, Palette colors)
+    /// <summary>The body under <paramref name="root"/> (its origin at the feet, facing +Z, about 1.7 × <paramref name="scale"/> tall), animated from <paramref name="animator"/>.</summary>
+    public static CharacterBodyAnimator Build(Transform root, Animator animator, Palette colors, float scale = 1f)
     {
-        var legs = new SceneObject("Legs", root).Transform;
+        var model = new SceneObject("Model", root).Transform;
+        model.LocalScale = new Vector3(scale);
+        // a soft round shadow on the ground instead of the parts' own, which would darken where they overlap
+        Part("Shadow", model, PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(1.1f, 0.005f, 1f), new Color(0.05f, 0.1f, 0.05f, 0.3f));
+        var legs = new SceneObject("Legs", model).Transform;
         var leftLeg = Leg("LeftLeg", legs, -0.2f, colors);
         var rightLeg = Leg("RightLeg", legs, 0.2f, colors);
 
-        var body = new SceneObject("Body", root).Transform;
+        var body = new SceneObject("Body", model).Transform;
         body.LocalPosition = new Vector3(0f, 0.32f, 0f);
         Part("Torso", body, PrimitiveShape.Sphere, new Vector3(0f, 0.5f, 0f), new Vector3(0.95f, 0.95f, 0.88f), colors.Body);
         Part("Belly", body, PrimitiveShape.Sphere, new Vector3(0f, 0.42f, 0.2f), new Vector3(0.66f, 0.62f, 0.5f), colors.Belly);
@@ -40,12 +44,14 @@ public static class CharacterBodyBuilder
 
         var head = new SceneObject("Head", body).Transform;
         head.LocalPosition = new Vector3(0f, 1.18f, 0.04f);
-        Part("Face", head, PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.72f, 0.68f, 0.7f), colors.Skin);
-        Part("LeftEye", head, PrimitiveShape.Sphere, new Vector3(-0.14f, 0.04f, 0.31f), new Vector3(0.1f, 0.14f, 0.06f), new Color(0.12f, 0.12f, 0.16f));
-        Part("RightEye", head, PrimitiveShape.Sphere, new Vector3(0.14f, 0.04f, 0.31f), new Vector3(0.1f, 0.14f, 0.06f), new Color(0.12f, 0.12f, 0.16f));
-        Part("Nose", head, PrimitiveShape.Sphere, new Vector3(0f, -0.06f, 0.34f), new Vector3(0.12f, 0.1f, 0.1f), new Color(1f, 0.66f, 0.52f));
-        Part("Cap", head, PrimitiveShape.Sphere, new Vector3(0f, 0.16f, -0.02f), new Vector3(0.76f, 0.5f, 0.76f), colors.Cap);
-        Part("Visor", head, PrimitiveShape.Cylinder, new Vector3(0f, 0.14f, 0.3f), new Vector3(0.5f, 0.03f, 0.34f), colors.Cap);
+        Part("Face", head, PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.8f, 0.74f, 0.78f), colors.Skin);
+        Part("LeftEye", head, PrimitiveShape.Sphere, new Vector3(-0.15f, 0.06f, 0.34f), new Vector3(0.12f, 0.17f, 0.08f), new Color(0.12f, 0.12f, 0.16f));
+        Part("RightEye", head, PrimitiveShape.Sphere, new Vector3(0.15f, 0.06f, 0.34f), new Vector3(0.12f, 0.17f, 0.08f), new Color(0.12f, 0.12f, 0.16f));
+        Part("Nose", head, PrimitiveShape.Sphere, new Vector3(0f, -0.06f, 0.38f), new Vector3(0.13f, 0.11f, 0.1f), new Color(1f, 0.64f, 0.5f));
+        Part("LeftCheek", head, PrimitiveShape.Sphere, new Vector3(-0.25f, -0.08f, 0.27f), new Vector3(0.14f, 0.09f, 0.08f), new Color(1f, 0.6f, 0.55f));
+        Part("RightCheek", head, PrimitiveShape.Sphere, new Vector3(0.25f, -0.08f, 0.27f), new Vector3(0.14f, 0.09f, 0.08f), new Color(1f, 0.6f, 0.55f));
+        Part("Cap", head, PrimitiveShape.Sphere, new Vector3(0f, 0.2f, -0.08f), new Vector3(0.78f, 0.42f, 0.7f), colors.Cap);
+        Part("Visor", head, PrimitiveShape.Cylinder, new Vector3(0f, 0.24f, 0.24f), new Vector3(0.46f, 0.025f, 0.26f), colors.Cap);
 
         var pack = new SceneObject("Backpack", body).Transform;
         pack.LocalPosition = new Vector3(0f, 0.62f, -0.5f);
@@ -57,10 +63,10 @@ public static class CharacterBodyBuilder
 
         var nozzle = new SceneObject("Nozzle", body).Transform;
         nozzle.LocalPosition = new Vector3(0.42f, 0.36f, 0.45f);
-        var pipe = Part("Pipe", nozzle, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.14f, 0.28f, 0.14f), colors.Metal);
-        pipe.LocalRotation = Rotation.Euler(80f, 0f, 0f);
-        var mouth = Part("Mouth", nozzle, PrimitiveShape.Cylinder, new Vector3(0f, -0.05f, 0.3f), new Vector3(0.3f, 0.05f, 0.3f), colors.Backpack);
-        mouth.LocalRotation = Rotation.Euler(80f, 0f, 0f);
+        var pipe = Part("Pipe", nozzle, PrimitiveShape.Cylinder, new Vector3(0f, 0f, 0.12f), new Vector3(0.14f, 0.26f, 0.14f), colors.Metal);
+        pipe.LocalRotation = Rotation.Euler(70f, 0f, 0f);
+        var mouth = Part("Mouth", nozzle, PrimitiveShape.Cone, new Vector3(0f, -0.1f, 0.4f), new Vector3(0.34f, 0.26f, 0.34f), colors.Backpack);
+        mouth.LocalRotation = Rotation.Euler(-110f, 0f, 0f);
 
         var look = root.SceneObject.AddComponent<CharacterBodyAnimator>();
         look.animator = animator;
@@ -88,6 +94,7 @@ public static class CharacterBodyBuilder
         var renderer = part.SceneObject.AddComponent<MeshRenderer>();
         renderer.Shape = shape;
         renderer.Material.Color = color;
+        renderer.CastShadow = false;
         return part;
     }
 }

@@ -25,8 +25,8 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
     /// <summary>Half the side of the fenced square the player walks in.</summary>
     public const float HalfSize = 17f;
 
-    public static readonly Color Grass = new(0.46f, 0.72f, 0.38f);
-    public static readonly Color InnerGrass = new(0.55f, 0.8f, 0.43f);
+    public static readonly Color Grass = new(0.34f, 0.56f, 0.3f);
+    public static readonly Color InnerGrass = new(0.45f, 0.7f, 0.36f);
     public static readonly Color Sky = new(0.56f, 0.79f, 0.95f);
     public static readonly Color FenceWood = new(0.97f, 0.9f, 0.76f);
     public static readonly Color FenceCap = new(0.93f, 0.55f, 0.3f);
@@ -66,6 +66,8 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
     {
         var obj = new SceneObject(PlayerId, parent);
         obj.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        // facing the camera until the first step
+        obj.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
         var entity = obj.AddComponent<Entity>();
         entity.id = PlayerId;
         var agent = obj.AddComponent<NavMeshAgent>();
@@ -84,7 +86,7 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         character.animator = animator;
         obj.AddComponent<PlayableCharacter>();
         obj.AddComponent<PersistentPosition>();
-        CharacterBodyBuilder.Build(obj.Transform, animator, CharacterBodyBuilder.Player);
+        CharacterBodyBuilder.Build(obj.Transform, animator, CharacterBodyBuilder.Player, scale: 1.25f);
         return entity;
     }
 
@@ -107,9 +109,9 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         virtualCamera.Follow = target.Transform;
         virtualCamera.LookAt = target.Transform;
         // 55 degrees down; looking a little ahead keeps the player below the centre
-        virtualCamera.FollowOffset = new Vector3(0f, 13.5f, -9.45f);
-        virtualCamera.LookAtOffset = new Vector3(0f, 0.6f, 1.6f);
-        virtualCamera.FieldOfView = 45f;
+        virtualCamera.FollowOffset = new Vector3(0f, 11f, -7.7f);
+        virtualCamera.LookAtOffset = new Vector3(0f, 0.8f, 1.4f);
+        virtualCamera.FieldOfView = 44f;
     }
 
     private static void BuildGround()
@@ -121,6 +123,8 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         light.Color = new Color(1f, 0.96f, 0.88f);
 
         var ground = new SceneObject("Ground");
+        // below the field, and both below the plane the shadows are drawn on
+        ground.Transform.Position = new Vector3(0f, -0.02f, 0f);
         ground.Transform.LocalScale = new Vector3(7f, 1f, 7f);
         var renderer = ground.AddComponent<MeshRenderer>();
         renderer.Shape = PrimitiveShape.Plane;
@@ -131,7 +135,7 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
 
         var field = new SceneObject("Field");
-        field.Transform.Position = new Vector3(0f, 0.01f, 0f);
+        field.Transform.Position = new Vector3(0f, -0.01f, 0f);
         field.Transform.LocalScale = new Vector3(HalfSize * 0.2f, 1f, HalfSize * 0.2f);
         var fieldRenderer = field.AddComponent<MeshRenderer>();
         fieldRenderer.Shape = PrimitiveShape.Plane;
@@ -161,7 +165,7 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         Part(side, "Rail", PrimitiveShape.Cube, new Vector3(0f, 0.35f, 0f), new Vector3(length, 0.14f, 0.12f), FenceWood);
         Part(side, "Rail", PrimitiveShape.Cube, new Vector3(0f, 0.75f, 0f), new Vector3(length, 0.14f, 0.12f), FenceWood);
         var obstacle = side.SceneObject.AddComponent<NavMeshObstacle>();
-        obstacle.Size = new Vector3(length, 1f, 0.4f);
+        obstacle.Size = new Vector3(length, 1f, 1f);
     }
 
     /// <summary>The stick: a full-screen touch zone, and the stick's ring and knob at the bottom, faint while untouched.</summary>

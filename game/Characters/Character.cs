@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Core.Disposables;
 using Core.Mutables;
 using Core.PropertyTree;
 using Core.Stats;
 using Engine.Animation;
+using Engine.Injection;
 using Engine.Navigation;
 using Engine.Scenes;
 using Engine.Tasks;
@@ -31,6 +33,9 @@ public class Character : EntityBehaviour
 
     public NavMeshAgent? Agent { get; private set; }
 
+    /// <summary>The navigation mesh the character walks on (injected).</summary>
+    public NavMesh? NavMesh { get; private set; }
+
     public IStat? MoveSpeed { get; private set; }
 
     public IReadOnlyMutable<Vector3> Velocity => velocity;
@@ -42,6 +47,9 @@ public class Character : EntityBehaviour
     public Vector3 ChestWorldPosition => Transform.Position + Transform.Up * (0.618034f * (Agent?.Height ?? 0f));
 
     public override Severity ConfigSeverity => Severity.Optional;
+
+    [Inject]
+    public void Inject(NavMesh navMesh) => NavMesh = navMesh;
 
     protected override void Awake()
     {
@@ -62,7 +70,7 @@ public class Character : EntityBehaviour
         // the animator learns the parameter once, so that every frame sets it by its hash
         if (animator != null && !animator.HasParameter(PropSpeed)) animator.SetFloat(PropSpeed, 0f);
         MoveSpeed = RequireStat(IdMoveSpeed, speed);
-        MoveSpeed.ListenNow(OnMoveSpeedChanged);
+        MoveSpeed.ListenNow(OnMoveSpeedChanged, this);
     }
 
     private void OnMoveSpeedChanged(double speed)
@@ -123,7 +131,7 @@ public class Character : EntityBehaviour
         var agent = Agent ?? throw new InvalidOperationException($"{entity?.Path}: a character without a navigation agent cannot walk to a destination.");
         if (!agent.IsOnNavMesh)
         {
-            var mesh = NavMesh.Current;
+            var mesh = NavMesh ?? throw new InvalidOperationException($"{entity?.Path}: a character without a navigation mesh cannot walk to a destination.");
             var found = mesh.SamplePosition(agent.Transform.Position, out var hit) || mesh.SamplePosition(target, out hit);
             if (!found || !agent.Warp(hit.Position))
                 await FrameTasks.WaitUntil(agent, static a => a.IsOnNavMesh, FrameMoment.Update, cancellation);

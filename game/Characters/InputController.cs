@@ -2,7 +2,6 @@ using System.Numerics;
 using Core.Mutables;
 using Engine.Injection;
 using Engine.Input;
-using Engine.Loop;
 
 namespace Game.Characters;
 
@@ -15,13 +14,10 @@ public sealed class InputController : ITickable
     public const string HorizontalAxis = "Horizontal";
     public const string VerticalAxis = "Vertical";
 
-    private readonly InputSystem? input;
+    private readonly InputSystem input;
     private readonly Mutable<Vector2> moveDirection = new(Vector2.Zero);
     private Vector2 moveDirectionTouch;
     private Vector2 moveDirectionSystem;
-
-    /// <summary>Reads the running engine's input.</summary>
-    public InputController() { }
 
     public InputController(InputSystem input) => this.input = input;
 
@@ -30,9 +26,7 @@ public sealed class InputController : ITickable
     /// <summary>Reads the axes every frame.</summary>
     public void Tick()
     {
-        var source = input ?? Runtime.CurrentOrNull?.Input;
-        if (source is null) return;
-        moveDirectionSystem = new Vector2(source.GetAxis(HorizontalAxis), source.GetAxis(VerticalAxis));
+        moveDirectionSystem = new Vector2(input.GetAxis(HorizontalAxis), input.GetAxis(VerticalAxis));
         Merge();
     }
 

@@ -30,7 +30,7 @@ public sealed class MoveDirectionIntent : MoveIntent
 
         var transform = Character.Transform;
         visualPosition = transform.Position + velocity * dt;
-        if (NavMesh.Current.SamplePosition(visualPosition, out var hit)) visualPosition = hit.Position;
+        if (Character.NavMesh is { } mesh && mesh.SamplePosition(visualPosition, out var hit)) visualPosition = hit.Position;
         agent.NextPosition = visualPosition;
 
         if (Character.rotateToDirection && Direction.LengthSquared() > TinySquared)

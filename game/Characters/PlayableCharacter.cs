@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Disposables;
 using Engine.Injection;
 
 namespace Game.Characters;
@@ -18,13 +19,9 @@ public sealed class PlayableCharacter : Game.Entities.EntityBehaviour
     protected override void Start()
     {
         Character = GetComponent<Character>();
-        input?.MoveDirection.Listen(OnMoveDirection);
+        // the direction held while the scene loaded counts too, not only its later changes
+        input?.MoveDirection.ListenNow(OnMoveDirection, this);
     }
 
     private void OnMoveDirection(Vector2 direction) => Character?.SetMoveDirection(direction);
-
-    protected override void OnDestroy()
-    {
-        if (input != null && Character != null) input.MoveDirection.Forget(OnMoveDirection);
-    }
 }

@@ -1,3 +1,4 @@
+using Core.Disposables;
 using Core.Mutables;
 using Core.Stats;
 using Engine.Injection;
@@ -24,10 +25,8 @@ public sealed class EntityStatLabel : Behaviour
         if (entity is null || !entity.TryGet(statId, out var found)) return;
         stat = found;
         if (icon != null) icon.Sprite = stat.Info.Icon;
-        if (valueText != null) stat.ListenNow(Show);
+        if (valueText != null) stat.ListenNow(Show, this);
     }
 
     private void Show(double value) => valueText!.Text = stat!.Info.Format(value);
-
-    protected override void OnDestroy() => stat?.Forget(Show);
 }

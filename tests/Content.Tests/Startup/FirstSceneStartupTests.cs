@@ -90,6 +90,8 @@ public sealed class FirstSceneStartupTests : IDisposable
             Assert.True(root.Has("Economy", "Coins", out var coins));
             Assert.Equal(variant == "A" ? 10 : 12, ((PropertyTreeNumbersList)coins).Value[0]);
             Assert.True(root.Has("player", "MoveSpeed", out _));
+            Assert.True(root.Get("player").Get("PredefinedStats").Has<double>("MoveSpeed", out var playerSpeed));
+            Assert.Equal(4, playerSpeed.Value);
         }
 
         using var second = new Run { Log = log };

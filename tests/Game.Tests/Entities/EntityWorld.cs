@@ -62,6 +62,7 @@ internal sealed class EntityWorld : IDisposable
     public DependencyScope Container(Entity? sceneEntity = null, Action<ScopeBuilder>? configure = null)
     {
         var builder = new ScopeBuilder("test scene");
+        builder.RegisterInstance(Host.Runtime.Navigation);
         builder.RegisterInstance(Stats);
         builder.RegisterInstance(Config).As<IPropertyTree>();
         builder.Register<StateFactory>(_ => GetState, Lifetime.Singleton);
