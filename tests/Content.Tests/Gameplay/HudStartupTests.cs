@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Content.Hud;
 using Core.Modals;
 using Engine.Device;
@@ -33,23 +32,11 @@ public sealed class HudStartupTests : IDisposable
 
     private static UIScope? Interface => LifetimeScope.Find<UIScope>();
 
-    // save files are read by worker threads, so frames go on until the condition holds
-    private void StepUntil(Func<bool> condition, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"Timed out waiting for {what}; log: {string.Join(" | ", log.Entries.Select(e => e.FullText))}");
-            host.Step();
-            if (host.Time.FrameCount % 50 == 0) Thread.Sleep(1);
-        }
-    }
-
     [Fact]
     public void The_gameplay_scene_opens_with_the_hud_as_its_only_window_fading_in()
     {
         GameContent.Start(host.Runtime);
-        StepUntil(() => Interface is { IsBuilt: true }, "the gameplay scene's interface scope");
+        host.StepUntil(() => Interface is { IsBuilt: true }, "the gameplay scene's interface scope", log);
 
         var ui = Interface!;
         Assert.IsType<SceneScope>(ui.ParentScope);
