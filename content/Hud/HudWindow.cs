@@ -12,7 +12,8 @@ namespace Content.Hud;
 
 /// <summary>
 /// The head-up display, the first window of the modal stack: the coins at the top left, and at the bottom left the
-/// cargo panel (the fill bar with its label, the list of what the cargo holds) with the cargo-full notice above it.
+/// cargo panel (the fill bar with its label, the list of what the cargo holds); the cargo-full notice pops up over the
+/// player.
 /// Small rounded panels on dark translucent backgrounds, white text with icons inline; it raises no raycasts, so the
 /// stick below it keeps every touch.
 /// </summary>
@@ -105,7 +106,8 @@ public static class HudWindow
         // the space is the bar's business, not a resource to list
         indicator.ignoreResources = [Cargo.IdSpace];
 
-        var notice = UiBuilder.Rect("Cargo Full", parent, Vector2.Zero, Vector2.Zero, new Vector2(214f, 150f), new Vector2(240f, 52f));
+        // shown over the player's head
+        var notice = UiBuilder.Rect("Cargo Full", parent, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(240f, 52f));
         var noticeImage = UiBuilder.Image(notice, Alarm);
         Round(noticeImage);
         UiBuilder.Label(UiBuilder.Fill("Text", notice), "Cargo full!", 26f, Text);
@@ -113,6 +115,7 @@ public static class HudWindow
         full.notice = notice;
         full.flashGraphic = fill;
         full.flashColor = Alarm;
+        full.followPlayer = true;
     }
 
     private static void Panel(RectTransform rect) => Round(UiBuilder.Image(rect, PanelBackground));
