@@ -29,7 +29,7 @@ public sealed class CargoFullNotice : Behaviour
     /// <summary>Whether the notice (a rectangle of a full-screen parent) is placed over the player while shown.</summary>
     [Authored] public bool followPlayer;
     /// <summary>The point over the player the notice is centred on, from the player's feet.</summary>
-    [Authored] public Vector3 worldOffset = new(0f, 2.6f, 0f);
+    [Authored] public Vector3 worldOffset = new(0f, 3.2f, 0f);
 
     private const float Hidden = 0.000244140625f;
 
