@@ -1,4 +1,5 @@
 using Core.Advertisements;
+using Core.Modals;
 using Core.Persistence;
 using Core.PropertyTree;
 using Core.Stats;
@@ -18,8 +19,9 @@ public sealed class GameData
     public required StatsInfo Stats { get; init; }
     public required AdvertisementsInfo Advertisements { get; init; }
     public required Game.World.SpawnInfo Spawns { get; init; }
+    public required ModalsConfig Modals { get; init; }
 
-    public IEnumerable<DataAsset> All => [Advertisements, Config, Persistence, Scenes, Stats, Spawns];
+    public IEnumerable<DataAsset> All => [Advertisements, Config, Modals, Persistence, Scenes, Stats, Spawns];
 
     /// <summary>The state classes of the game, saved one file each.</summary>
     public static readonly string[] StateTypes =
@@ -48,5 +50,6 @@ public sealed class GameData
         Stats = GameStats.Create(),
         Advertisements = DataAsset.Create<AdvertisementsInfo>(a => a.Name = "AdvertisementsInfo"),
         Spawns = GameSpawns.Create(),
+        Modals = Hud.HudWindow.CreateConfig(),
     };
 }
