@@ -1,4 +1,5 @@
 using Core.Advertisements;
+using Core.Modals;
 using Core.Persistence;
 using Core.PropertyTree;
 using Core.Stats;
@@ -18,9 +19,10 @@ public sealed class GameData
     public required StatsInfo Stats { get; init; }
     public required AdvertisementsInfo Advertisements { get; init; }
     public required Game.World.SpawnInfo Spawns { get; init; }
+    public required ModalsConfig Modals { get; init; }
     public required Core.Trade.ExchangeConfig Exchange { get; init; }
 
-    public IEnumerable<DataAsset> All => [Advertisements, Config, Persistence, Scenes, Stats, Spawns, Exchange];
+    public IEnumerable<DataAsset> All => [Advertisements, Config, Exchange, Modals, Persistence, Scenes, Stats, Spawns];
 
     /// <summary>The state classes of the game, saved one file each.</summary>
     public static readonly string[] StateTypes =
@@ -49,6 +51,7 @@ public sealed class GameData
         Stats = GameStats.Create(),
         Advertisements = DataAsset.Create<AdvertisementsInfo>(a => a.Name = "AdvertisementsInfo"),
         Spawns = GameSpawns.Create(),
+        Modals = Hud.HudWindow.CreateConfig(),
         Exchange = GameTrade.Create(),
     };
 }

@@ -54,6 +54,7 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         GameplayWorld.Build(sceneEntity.Transform, player);
 
         BuildStick(scopeObject.Transform);
+        Hud.GameplayInterface.AddTo(scope);
         scopeObject.SetActive(true);
         yield return 1f;
     }

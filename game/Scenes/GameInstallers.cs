@@ -7,7 +7,10 @@ namespace Game.Scenes;
 public static class GameInstallers
 {
     public static IReadOnlyList<GameInstaller> All { get; } =
-        [new ScenesInstaller(), new Trade.TradeInstaller(), new Entities.EntitiesInstaller(), new Characters.CharactersInstaller(), new World.WorldInstaller()];
+    [
+        new ScenesInstaller(), new Trade.TradeInstaller(), new Entities.EntitiesInstaller(), new Characters.CharactersInstaller(),
+        new World.WorldInstaller(), new Hud.HudInstaller(),
+    ];
 
     /// <summary>The installers a scope calls: its own list when it was given one, else its parent scope's, else <see cref="All"/>.</summary>
     internal static IReadOnlyList<GameInstaller> Of(LifetimeScope? scope) => scope switch
