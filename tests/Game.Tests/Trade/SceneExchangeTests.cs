@@ -30,12 +30,11 @@ public sealed class SceneExchangeTests : IDisposable
         root.UpdateParent(null);
         world.Config = root;
         world.Stats = DataAsset.Create<StatsInfo>(i => i.stats = [new StatInfo("Coins", StatInfo.NumberFormat.Precision0, SpriteSheet.Default.Get("coins"))]);
-        var config = DataAsset.Create<ExchangeConfig>(c => c.brokers = [new FreeBrokerConfig(), new StatsBrokerConfig(), new CompositeBrokerConfig()]);
 
         var scopeObject = new SceneObject("SceneScope");
         scopeObject.SetActive(false);
         var scope = scopeObject.AddComponent<SceneScope>();
-        scope.ParentContainer = world.Container(configure: b => b.RegisterInstance(config));
+        scope.ParentContainer = world.Container();
         var rootEntity = AddEntity<RootEntity>("Root", scopeObject.Transform);
         var scene = AddEntity<SceneEntity>("Town", rootEntity.Transform);
         var heap = AddEntity<Entity>("Heap", scene.Transform);
