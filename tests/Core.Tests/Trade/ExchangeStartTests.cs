@@ -17,6 +17,14 @@ public sealed class ExchangeStartTests
     }
 
     [Fact]
+    public void An_empty_entry_is_logged_and_skipped()
+    {
+        using var trade = new TradeFixture(null!, new FreeBrokerConfig());
+        Assert.Equal(["ExchangeConfig: broker entry 0 is empty"], trade.Log.Errors);
+        Assert.Equal([typeof(FreeWealth)], trade.Exchange.Brokers.Keys);
+    }
+
+    [Fact]
     public void A_second_broker_for_one_wealth_class_ends_the_start()
     {
         using var trade = new TradeFixture(new StatsBrokerConfig(), new StatsBrokerConfig(), new FreeBrokerConfig());
