@@ -1,3 +1,4 @@
+using Core.Ids;
 using Core.PropertyTree;
 using Game.Entities;
 
@@ -40,7 +41,7 @@ public class GradableEntityStatsBehaviour : EntityBehaviour
     {
         foreach (var candidate in grades)
         {
-            if (!Core.Ids.IdUtility.EqualsId(candidate.Id, statId)) continue;
+            if (!IdUtility.EqualsId(candidate.Id, statId)) continue;
             grade = candidate;
             return true;
         }
