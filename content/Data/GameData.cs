@@ -1,4 +1,5 @@
 using Core.Advertisements;
+using Core.Analytics;
 using Core.Persistence;
 using Core.PropertyTree;
 using Core.Stats;
@@ -17,13 +18,15 @@ public sealed class GameData
     public required ScenesInfo Scenes { get; init; }
     public required StatsInfo Stats { get; init; }
     public required AdvertisementsInfo Advertisements { get; init; }
+    public required AnalyticsInfo Analytics { get; init; }
 
-    public IEnumerable<DataAsset> All => [Advertisements, Config, Persistence, Scenes, Stats];
+    public IEnumerable<DataAsset> All => [Advertisements, Analytics, Config, Persistence, Scenes, Stats];
 
     /// <summary>The state classes of the game, saved one file each.</summary>
     public static readonly string[] StateTypes =
     [
         typeof(Core.Variants.VariantsState).FullName!,
+        typeof(AnalyticsState).FullName!,
         typeof(ScenesState).FullName!,
         typeof(Game.Entities.RootState).FullName!,
         typeof(Game.Entities.SceneState).FullName!,
@@ -46,5 +49,12 @@ public sealed class GameData
         }),
         Stats = GameStats.Create(),
         Advertisements = DataAsset.Create<AdvertisementsInfo>(a => a.Name = "AdvertisementsInfo"),
+        Analytics = DataAsset.Create<AnalyticsInfo>(a =>
+        {
+            a.Name = "AnalyticsInfo";
+            a.rapidEventsServices = AnalyticsService.Firebase;
+            a.sparseEventsServices = AnalyticsService.All;
+            a.amplitudeApiKey = options.AmplitudeApiKey;
+        }),
     };
 }
