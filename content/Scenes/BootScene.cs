@@ -9,7 +9,8 @@ namespace Content.Scenes;
 
 /// <summary>
 /// The first scene: the data scope with the designers' data, the game scope (with the interface scope as its child
-/// scope template) and the loading screen, which shows readiness and then the loading of the gameplay scenes.
+/// scope template, and the audio, store review and frame-rate auditor below it) and the loading screen, which shows
+/// readiness and then the loading of the gameplay scenes.
 /// </summary>
 public sealed class BootScene(ContentOptions options) : SceneBuilder(GameContent.BootScenePath)
 {
@@ -32,6 +33,7 @@ public sealed class BootScene(ContentOptions options) : SceneBuilder(GameContent
         var uiScope = SceneObject.CreateTemplate("UIScope");
         uiScope.AddComponent<UIScope>();
         gameScope.subScopeTemplates = [uiScope];
+        gameScope.injectableComponents.AddRange(DeviceServicesBuilder.Build(gameScopeObject.Transform));
 
         BuildLoadingScreen(gameScope);
         gameScopeObject.SetActive(true);
