@@ -99,12 +99,20 @@ public sealed class JsonLinesFileTests : IDisposable
         Assert.Contains($"The records file {FilePath} was a symbolic link to '{outside}'; the link was removed, not followed.", log.Warnings);
     }
 
-    [LinuxFact]
-    public void A_path_that_cannot_be_written_is_said_once_and_the_game_goes_on()
+    [LinuxTheory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    public void A_path_that_is_no_regular_file_is_said_once_without_blocking_and_the_game_goes_on(string kind)
     {
-        Directory.CreateDirectory(FilePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        if (kind == "folder") Directory.CreateDirectory(FilePath);
+        else SpecialFiles.MakeFifo(FilePath);
         using var file = new JsonLinesFile(FilePath, 4096, 1);
-        Write(file, 1);
+        SpecialFiles.WithoutHanging(FilePath, () =>
+        {
+            Write(file, 1);
+            return 0;
+        });
         Write(file, 2);
         Assert.False(file.IsWritable);
         var error = Assert.Single(log.Errors);
