@@ -1,6 +1,7 @@
 using Core.Audio;
 using Engine.Audio;
 using Engine.Device;
+using Engine.Logging;
 using Engine.Loop;
 using Engine.Scenes;
 using Engine.Storage;
@@ -127,5 +128,25 @@ public sealed class AudioManagerTests : IDisposable
         for (var i = 0; i < 5; i++) audio.PlaySound(clip, 0.5f, 1f + i * 0.1f);
         Assert.Equal(5, host.Runtime.Audio.ActiveVoiceCount);
         Assert.Equal([1.4f, 1.1f, 1.2f, 1.3f], audio.SoundSources.Select(s => s.Pitch));
+    }
+
+    [Fact]
+    public void Without_its_mixer_or_template_the_manager_says_so_and_the_switches_still_persist()
+    {
+        using var log = new CapturingLogSink();
+        var obj = new SceneObject("Bare Audio");
+        var audio = obj.AddComponent<AudioManager>();
+        host.Step();
+        Assert.Equal(
+        [
+            "AudioManager on Bare Audio lacks its mixer or one of its four snapshots; the switches do not change what is heard.",
+            "AudioManager on Bare Audio has no audio source template; it plays no sounds.",
+        ], log.Errors);
+
+        audio.IsMusicEnabled.Value = false;
+        audio.PlaySound(ClipSynthesizer.Pop());
+        Assert.Equal(0, preferences.GetInt("Audio_Music", 1));
+        Assert.Equal([0f, 1f, 0f, 0f], audio.MixerSnapshotWeights.ToArray());
+        Assert.Equal(0, host.Runtime.Audio.ActiveVoiceCount);
     }
 }
