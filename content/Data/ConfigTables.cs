@@ -11,7 +11,9 @@ namespace Content.Data;
 /// rows parsed with the same grammar as a fetched table; the root configuration tree is the composite of them all.
 /// A table's name for <c>--config-url</c> is its file name without extension (player), and for a variant table its
 /// group and variant (Economy/A); names are compared ignoring case, the same way when an address is taken and when
-/// unknown names are reported.
+/// unknown names are reported. A table whose file name begins with an underscore (such as _collectables.tsv) is
+/// shared: its rows sit at the top of the root tree instead of under the table's name, which still names it for
+/// remote addresses.
 /// </summary>
 public static class ConfigTables
 {
@@ -21,6 +23,9 @@ public static class ConfigTables
         new PropertyTreeNumber.Parser(),
         new PropertyTreeStringsList.Parser(1),
     ];
+
+    /// <summary>The first character of the file name of a shared table.</summary>
+    public const char SharedPrefix = '_';
 
     public static PropertyTreeComposite Load(ContentOptions options)
     {
@@ -77,6 +82,9 @@ public static class ConfigTables
     {
         names.Add(name);
         var url = options.ConfigUrls.FirstOrDefault(pair => SameName(pair.Key, name)).Value;
+        var fileId = Path.GetFileNameWithoutExtension(file);
+        // a shared table (not a variant) has no id: the composite root lends its rows to the top level
+        var shared = name == fileId && fileId.StartsWith(SharedPrefix);
         if (url != null && !WebRequests.TryValidate(url, out _, out var refusal))
         {
             Log.Error($"Configuration table {name}: {refusal}");
@@ -85,7 +93,7 @@ public static class ConfigTables
         return DataAsset.Create<PropertyTreeRemote>(table =>
         {
             table.Name = name;
-            table.id = Path.GetFileNameWithoutExtension(file);
+            table.id = shared ? string.Empty : fileId;
             table.allowedProperties = Parsers;
             table.tableKeysVertical = true;
             table.url = url ?? string.Empty;

@@ -19,8 +19,9 @@ public sealed class GameData
     public required StatsInfo Stats { get; init; }
     public required AdvertisementsInfo Advertisements { get; init; }
     public required AnalyticsInfo Analytics { get; init; }
+    public required Game.World.SpawnInfo Spawns { get; init; }
 
-    public IEnumerable<DataAsset> All => [Advertisements, Analytics, Config, Persistence, Scenes, Stats];
+    public IEnumerable<DataAsset> All => [Advertisements, Analytics, Config, Persistence, Scenes, Stats, Spawns];
 
     /// <summary>The state classes of the game, saved one file each.</summary>
     public static readonly string[] StateTypes =
@@ -56,5 +57,6 @@ public sealed class GameData
             a.sparseEventsServices = AnalyticsService.All;
             a.amplitudeApiKey = options.AmplitudeApiKey;
         }),
+        Spawns = GameSpawns.Create(),
     };
 }
