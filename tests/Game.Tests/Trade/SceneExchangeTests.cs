@@ -84,6 +84,61 @@ public sealed class SceneExchangeTests : IDisposable
         Assert.Empty(world.Log.Errors);
     }
 
+    /// <summary>
+    /// Steps of gradual buying as standing on the heap's pad pays them, each physics step of 0.02 s paying the next
+    /// share (0.02 ÷ what remains of the level) of the remaining price; returns the steps taken until owned or stuck.
+    /// </summary>
+    private static async Task<int> PayInSteps(Exchange exchange, EntityGrade grade, int maxSteps)
+    {
+        const double step = 0.02;
+        for (var steps = 0; steps < maxSteps; steps++)
+        {
+            if (!grade.TryGetPriceNext(out var rest)) return steps;
+            var progress = grade.LevelProgress;
+            var payment = rest.Clone();
+            var ratio = 1 - progress;
+            var share = step / (1 - progress);
+            if (ratio > share)
+            {
+                payment.Multiply(share / ratio);
+                ratio = share;
+            }
+            var part = exchange.GetPayablePart(payment);
+            if (part <= 1d / 4096) continue;
+            if (part < 1)
+            {
+                payment.Multiply(part);
+                ratio *= part;
+            }
+            Assert.True(await exchange.PayAsync(payment), "Should be payable, but failed to pay");
+            grade.LevelStat.Value += ratio;
+        }
+        return maxSteps;
+    }
+
+    [Fact]
+    public async Task With_coins_enough_a_heap_is_bought_in_half_a_second_of_steps()
+    {
+        var (exchange, coins, heap) = Scene(coins: 600);
+        // about 1 ÷ 2 seconds: the shares grow as the level fills
+        Assert.InRange(await PayInSteps(exchange, heap, maxSteps: 100), 25, 28);
+        Assert.True(heap.IsOwned);
+        Assert.Equal(1d, heap.LevelStat.Value);
+        Assert.Equal(100, coins.Value, 9);
+    }
+
+    [Fact]
+    public async Task Coins_for_part_of_the_price_buy_that_part_and_the_level_keeps_the_fraction()
+    {
+        var (exchange, coins, heap) = Scene(coins: 200);
+        Assert.Equal(100, await PayInSteps(exchange, heap, maxSteps: 100));
+        Assert.False(heap.IsOwned);
+        Assert.Equal(0.4, heap.LevelStat.Value, 9);
+        Assert.InRange(coins.Value, 0, 1e-9);
+        Assert.True(heap.TryGetPriceNext(out var rest));
+        Assert.Equal(300, ((StatWealth)rest).Amount, 6);
+    }
+
     [Fact]
     public void The_scene_pays_and_earns_the_root_entity_coins_and_creates_what_nobody_has()
     {
