@@ -16,6 +16,9 @@ public sealed record AppOptions
     /// <summary>Show the renderer's demo scene instead of the game.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>The game plays itself through the input (<see cref="Game.Autoplay.AutoPlayer"/>).</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>Remote addresses of configuration tables by table name (--config-url NAME=URL).</summary>
     public IReadOnlyDictionary<string, string> ConfigUrls { get; init; } = new Dictionary<string, string>();
 

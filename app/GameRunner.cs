@@ -5,6 +5,7 @@ using Engine.Logging;
 using Engine.Loop;
 using Engine.Raylib;
 using Engine.Storage;
+using Game.Autoplay;
 
 namespace App;
 
@@ -77,6 +78,7 @@ public static class GameRunner
     private static int RunHeadless(Runtime runtime, AppOptions options)
     {
         runtime.Audio.ReportNoDevice("headless run");
+        if (options.Autoplay) AutoPlayer.Attach(runtime);
         var quit = false;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; quit = true; };
         var soak = options.Soak ? new SoakMeter { Subject = SoakSubject(options) } : null;
@@ -99,6 +101,8 @@ public static class GameRunner
     {
         using var host = new WindowHost(runtime);
         host.Open(options.WindowWidth, options.WindowHeight, "Heapsweep", targetFrameRate: options.Soak ? 0 : 60);
+        // after the window's own input, so that the stick it writes is the one the game reads
+        if (options.Autoplay) AutoPlayer.Attach(runtime);
         var frames = options.Frames;
         SoakMeter? soak = null;
         if (options.Soak)

@@ -44,6 +44,11 @@ public static class Program
             Description = "Frame-time soak of the game (with --demo: of the demo with 300 extra shapes and 50 widgets), drawn as fast as possible; prints the average frame time and the bytes allocated per frame.",
         };
 
+        var autoplay = new Option<bool>("--autoplay")
+        {
+            Description = "Let the game play itself through the game pad's stick: it vacuums the nearest heap, delivers the cargo at the converter, picks up the coins and repeats; each decision is logged. Works in the window and with --headless.",
+        };
+
         var demo = new Option<bool>("--demo")
         {
             Description = "Show the renderer's demo scene instead of the game.",
@@ -62,12 +67,14 @@ public static class Program
 
         var root = new RootCommand("Heapsweep: clean up the garbage heaps.")
         {
-            dataDir, headless, frames, screenshot, window, soak, demo, configUrl,
+            dataDir, headless, frames, screenshot, window, soak, autoplay, demo, configUrl,
         };
         root.Validators.Add(result =>
         {
             if (result.GetValue(headless) && result.GetValue(screenshot) != null)
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (result.GetValue(autoplay) && result.GetValue(demo))
+                result.AddError("--autoplay plays the game; it cannot be used with --demo.");
         });
         root.SetAction(parse =>
         {
@@ -82,6 +89,7 @@ public static class Program
                 WindowHeight = height,
                 Soak = parse.GetValue(soak),
                 Demo = parse.GetValue(demo),
+                Autoplay = parse.GetValue(autoplay),
                 ConfigUrls = AppOptions.ParseConfigUrls(parse.GetValue(configUrl) ?? []),
             };
             return GameRunner.Run(options);
