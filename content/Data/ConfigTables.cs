@@ -9,6 +9,8 @@ namespace Content.Data;
 /// <summary>
 /// The balance tables of content/data/config: each TSV file becomes a remote tree asset named after the file, its
 /// rows parsed with the same grammar as a fetched table; the root configuration tree is the composite of them all.
+/// A table whose file name begins with an underscore (such as _collectables.tsv) is shared: its rows sit at the top of
+/// the root tree instead of under the table's name, which still names it for remote addresses.
 /// </summary>
 public static class ConfigTables
 {
@@ -18,6 +20,9 @@ public static class ConfigTables
         new PropertyTreeNumber.Parser(),
         new PropertyTreeStringsList.Parser(1),
     ];
+
+    /// <summary>The first character of the file name of a shared table.</summary>
+    public const char SharedPrefix = '_';
 
     public static PropertyTreeComposite Load(ContentOptions options)
     {
@@ -35,7 +40,7 @@ public static class ConfigTables
         }
         foreach (var name in options.ConfigUrls.Keys)
         {
-            if (!tables.Exists(t => string.Equals(t.id, name, StringComparison.OrdinalIgnoreCase)))
+            if (!tables.Exists(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase)))
                 Log.Error($"No configuration table is named {name}; its remote address is ignored.");
         }
         // named parts are looked up by bisection, so they are kept in id order
@@ -67,6 +72,8 @@ public static class ConfigTables
     {
         var name = Path.GetFileNameWithoutExtension(file);
         var url = options.ConfigUrls.FirstOrDefault(pair => string.Equals(pair.Key, name, StringComparison.OrdinalIgnoreCase)).Value;
+        // a shared table has no id: the composite root lends its rows to the top level
+        var shared = name.StartsWith(SharedPrefix);
         if (url != null && !WebRequests.TryValidate(url, out _, out var refusal))
         {
             Log.Error($"Configuration table {name}: {refusal}");
@@ -75,7 +82,7 @@ public static class ConfigTables
         return DataAsset.Create<PropertyTreeRemote>(table =>
         {
             table.Name = name;
-            table.id = name;
+            table.id = shared ? string.Empty : name;
             table.allowedProperties = Parsers;
             table.tableKeysVertical = true;
             table.url = url ?? string.Empty;

@@ -114,12 +114,19 @@ public sealed class Impactor : EntityBehaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!contacts.Remove(other, out var target)) return;
+        if (!contacts.TryGetValue(other, out var target)) return;
+        // a dying object turns its colliders off for its die transition: it stays until it is destroyed, so that what it
+        // gives is still collected and its health is not restored on the way in
+        if (IsDying(target)) return;
+        contacts.Remove(other);
         if (!contactCounts.TryGetValue(target, out var count)) return;
         if (count > 1) { contactCounts[target] = count - 1; return; }
         contactCounts.Remove(target);
         Exit(target);
     }
+
+    private static bool IsDying(IImpactable target) =>
+        !target.SceneObject.IsDestroyed && target.SceneObject.TryGetComponent<Transient>(out var transient) && transient.IsDying;
 
     private static bool TryFindImpactable(Collider collider, out IImpactable target)
     {
