@@ -9,12 +9,14 @@ public sealed class ClipSynthesizerTests
         { "VacuumHum", 1.9f, 2.1f },
         { "Pop", 0.05f, 0.2f },
         { "Coin", 0.3f, 0.6f },
+        { "Buzz", 0.2f, 0.35f },
     };
 
     private static AudioClip Make(string name) => name switch
     {
         "VacuumHum" => ClipSynthesizer.VacuumHum(),
         "Pop" => ClipSynthesizer.Pop(),
+        "Buzz" => ClipSynthesizer.Buzz(),
         _ => ClipSynthesizer.Coin(),
     };
 
@@ -44,7 +46,7 @@ public sealed class ClipSynthesizerTests
     {
         var hum = ClipSynthesizer.VacuumHum().Samples;
         Assert.True(Math.Abs(hum[^1] - hum[0]) < 0.15f);
-        foreach (var clip in new[] { ClipSynthesizer.Pop(), ClipSynthesizer.Coin() })
+        foreach (var clip in new[] { ClipSynthesizer.Pop(), ClipSynthesizer.Coin(), ClipSynthesizer.Buzz() })
             Assert.True(Math.Abs(clip.Samples[^1]) < 0.05f, $"{clip.Name} ends with a click");
     }
 }
