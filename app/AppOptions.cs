@@ -6,6 +6,9 @@ public sealed record AppOptions
     public string? DataDirectory { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
+
+    /// <summary>Quit once the first frame of the gameplay scene has run (with or before <see cref="Frames"/>).</summary>
+    public bool UntilGameplay { get; init; }
     public string? ScreenshotPath { get; init; }
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;

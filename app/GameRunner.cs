@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
 using App.Demo;
 using Content;
 using Engine.Device;
@@ -50,11 +53,15 @@ public static class GameRunner
             return ExitFailure;
         }
 
+        Runtime? started = null;
         try
         {
+            Application.Version = AppVersion;
             Log.Info($"Heapsweep {Application.Version}: data in {data.DataPath}");
-            using var runtime = new Runtime();
+            using var runtime = started = new Runtime();
+            QuitSignals.Attach(runtime);
             if (data.PreferencesPath != null) FilePreferenceStore.Install(runtime, data.PreferencesPath);
+            if (options.UntilGameplay) QuitAfterFirstGameplayFrame(runtime);
             if (options.Demo) DemoScene.Build(options.Soak ? SoakShapes : 0, options.Soak ? SoakWidgets - DemoHud.BaseWidgets : 0);
             else GameContent.Start(runtime, new ContentOptions { ConfigUrls = options.ConfigUrls });
             return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
@@ -66,9 +73,30 @@ public static class GameRunner
         }
         finally
         {
+            if (started != null) QuitSignals.Detach(started);
             Log.RemoveSink(console);
             data.Dispose();
         }
+    }
+
+    /// <summary>The version <c>--version</c> prints: the assembly's informational version.</summary>
+    public static string AppVersion =>
+        typeof(GameRunner).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(GameRunner).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>
+    /// The gameplay scene is loaded at the start of a frame, whose starts and updates (and drawing) then run: the
+    /// run ends after that frame.
+    /// </summary>
+    private static void QuitAfterFirstGameplayFrame(Runtime runtime)
+    {
+        runtime.Scenes.SceneLoaded += scene =>
+        {
+            if (scene.BuildIndex < GameContent.FirstGameplaySceneIndex || runtime.QuitRequested) return;
+            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Gameplay scene {scene.Name} loaded in frame {Time.FrameCount}, {since.TotalSeconds:0.000} s after the process started; quitting after this frame."));
+            runtime.RequestQuit();
+        };
     }
 
     /// <summary>What a soak run measures: the demo with its extra shapes and widgets, or the game's world.</summary>
@@ -77,14 +105,12 @@ public static class GameRunner
 
     private static int RunHeadless(Runtime runtime, AppOptions options)
     {
-        runtime.Audio.ReportNoDevice("headless run");
+        runtime.Audio.ReportNoDevice("headless run", chosen: true);
         if (options.Autoplay) AutoPlayer.Attach(runtime);
-        var quit = false;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; quit = true; };
         var soak = options.Soak ? new SoakMeter { Subject = SoakSubject(options) } : null;
         var frames = 0;
         var limit = options.Frames ?? (options.Soak ? SoakMeter.DefaultFrames : int.MaxValue);
-        while (frames < limit && !quit && !runtime.QuitRequested)
+        while (frames < limit && !runtime.QuitRequested)
         {
             soak?.BeginFrame();
             runtime.RunFrame(1f / 60f);

@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace App;
 
@@ -8,7 +10,9 @@ public static class Program
     {
         var dataDir = new Option<string?>("--data-dir")
         {
-            Description = "Folder for saves and the log (default: $XDG_DATA_HOME/heapsweep or ~/.local/share/heapsweep).",
+            Description = "Folder for saves, the log and, for such a run, the preferences (default: $XDG_DATA_HOME/heapsweep or ~/.local/share/heapsweep).",
+            HelpName = "PATH",
+            CustomParser = result => PathValue(result, "--data-dir"),
         };
         var headless = new Option<bool>("--headless")
         {
@@ -18,15 +22,17 @@ public static class Program
         {
             Description = "Quit after this many frames.",
             HelpName = "N",
+            CustomParser = FramesValue,
         };
-        frames.Validators.Add(result =>
+        var untilGameplay = new Option<bool>("--until-gameplay")
         {
-            if (result.GetValueOrDefault<int?>() is < 1) result.AddError("--frames must be at least 1.");
-        });
+            Description = "Quit once the first frame of the gameplay scene has run (to time the start-up).",
+        };
         var screenshot = new Option<string?>("--screenshot")
         {
             Description = "Write a PNG of the last frame to this path.",
             HelpName = "PATH",
+            CustomParser = result => PathValue(result, "--screenshot"),
         };
         var window = new Option<string>("--window")
         {
@@ -55,7 +61,7 @@ public static class Program
         };
         var configUrl = new Option<string[]>("--config-url")
         {
-            Description = "Fetch the configuration table NAME from URL (http or https) for this run; may be given several times.",
+            Description = "Fetch the configuration table NAME (player, heaps, or a variant table such as Economy/A) from URL (http or https) for this run; may be given several times.",
             HelpName = "NAME=URL",
             AllowMultipleArgumentsPerToken = false,
         };
@@ -67,14 +73,17 @@ public static class Program
 
         var root = new RootCommand("Heapsweep: clean up the garbage heaps.")
         {
-            dataDir, headless, frames, screenshot, window, soak, autoplay, demo, configUrl,
+            dataDir, headless, frames, untilGameplay, screenshot, window, soak, autoplay, demo, configUrl,
         };
         root.Validators.Add(result =>
         {
-            if (result.GetValue(headless) && result.GetValue(screenshot) != null)
+            // only presence is asked here: the value of an option may itself be in error
+            if (result.GetValue(headless) && result.GetResult(screenshot) is { Implicit: false })
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (result.GetValue(autoplay) && result.GetValue(demo))
                 result.AddError("--autoplay plays the game; it cannot be used with --demo.");
+            if (result.GetValue(untilGameplay) && result.GetValue(demo))
+                result.AddError("--until-gameplay cannot be used with --demo: the demo has no gameplay scene.");
         });
         root.SetAction(parse =>
         {
@@ -84,6 +93,7 @@ public static class Program
                 DataDirectory = parse.GetValue(dataDir),
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),
+                UntilGameplay = parse.GetValue(untilGameplay),
                 ScreenshotPath = parse.GetValue(screenshot),
                 WindowWidth = width,
                 WindowHeight = height,
@@ -94,6 +104,60 @@ public static class Program
             };
             return GameRunner.Run(options);
         });
-        return root.Parse(args).Invoke();
+
+        QuitSignals.Listen();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // one clear line, no help text (--help shows that)
+            Console.Error.WriteLine(FirstFault(parsed.Errors));
+            return GameRunner.ExitFailure;
+        }
+        return parsed.Invoke();
+    }
+
+    /// <summary>
+    /// The fault to report: an option's own (a bad or missing value) before the command's (a stray token, which is
+    /// usually the consequence of a missing value, or a combination of options).
+    /// </summary>
+    private static string FirstFault(IReadOnlyList<ParseError> errors)
+    {
+        foreach (var error in errors)
+            if (error.SymbolResult is OptionResult or ArgumentResult) return error.Message;
+        return errors[0].Message;
+    }
+
+    /// <summary>A frame count from 1 to <see cref="int.MaxValue"/>, written as a whole decimal number.</summary>
+    private static int? FramesValue(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            result.AddError("--frames needs a number of frames, for example --frames 600.");
+            return null;
+        }
+        var text = result.Tokens[0].Value;
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var count))
+        {
+            result.AddError($"--frames takes a whole number of frames, not '{text}'.");
+            return null;
+        }
+        if (count is < 1 or > int.MaxValue)
+        {
+            result.AddError(count < 1 ? "--frames must be at least 1." : $"--frames must be at most {int.MaxValue}.");
+            return null;
+        }
+        return (int)count;
+    }
+
+    /// <summary>A path; an option name where the path should be means the path was left out.</summary>
+    private static string? PathValue(ArgumentResult result, string option)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (text.Length == 0 || text.StartsWith('-'))
+        {
+            result.AddError($"{option} needs a path, for example {option} {(option == "--screenshot" ? "shot.png" : "./data")}.");
+            return null;
+        }
+        return text;
     }
 }

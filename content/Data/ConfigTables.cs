@@ -11,6 +11,9 @@ namespace Content.Data;
 /// rows parsed with the same grammar as a fetched table; the root configuration tree is the composite of them all.
 /// A table whose file name begins with an underscore (such as _collectables.tsv) is shared: its rows sit at the top of
 /// the root tree instead of under the table's name, which still names it for remote addresses.
+/// A table's name for <c>--config-url</c> is its file name without extension (player), and for a variant table its
+/// group and variant (Economy/A); names are compared ignoring case, the same way when an address is taken and when
+/// unknown names are reported.
 /// </summary>
 public static class ConfigTables
 {
@@ -28,20 +31,21 @@ public static class ConfigTables
     {
         var folder = Path.Combine(options.DataFolder, "config");
         var tables = new List<PropertyTreeAsset>();
+        var names = new List<string>();
         if (!Directory.Exists(folder)) Log.Error($"The configuration tables folder {folder} is missing; the game runs on defaults.");
         else
         {
             foreach (var file in Directory.GetFiles(folder, "*.tsv").Order(StringComparer.Ordinal))
-                tables.Add(LoadTable(file, options));
+                tables.Add(LoadTable(file, Path.GetFileNameWithoutExtension(file), options, names));
             var variants = Path.Combine(folder, "variants");
             if (Directory.Exists(variants))
                 foreach (var group in Directory.GetDirectories(variants).Order(StringComparer.Ordinal))
-                    tables.Add(LoadVariants(group, options));
+                    tables.Add(LoadVariants(group, options, names));
         }
         foreach (var name in options.ConfigUrls.Keys)
         {
-            if (!tables.Exists(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase)))
-                Log.Error($"No configuration table is named {name}; its remote address is ignored.");
+            if (!names.Exists(known => SameName(known, name)))
+                Log.Error($"No configuration table is named {name}; its remote address is ignored. Tables: {string.Join(", ", names)}.");
         }
         // named parts are looked up by bisection, so they are kept in id order
         tables.Sort(PropertyTreeUtility.Compare);
@@ -53,12 +57,15 @@ public static class ConfigTables
     }
 
     /// <summary>A variants group: one table per variant in the group's folder (variants/GROUP/VARIANT.tsv).</summary>
-    private static VaryingPropertyTree LoadVariants(string folder, ContentOptions options)
+    private static VaryingPropertyTree LoadVariants(string folder, ContentOptions options, List<string> names)
     {
         var group = Path.GetFileName(folder);
         var variants = new List<VariantInfo>();
         foreach (var file in Directory.GetFiles(folder, "*.tsv").Order(StringComparer.Ordinal))
-            variants.Add(new VariantInfo(Path.GetFileNameWithoutExtension(file), LoadTable(file, options)));
+        {
+            var variant = Path.GetFileNameWithoutExtension(file);
+            variants.Add(new VariantInfo(variant, LoadTable(file, group + "/" + variant, options, names)));
+        }
         return DataAsset.Create<VaryingPropertyTree>(tree =>
         {
             tree.Name = group;
@@ -68,12 +75,15 @@ public static class ConfigTables
         });
     }
 
-    private static PropertyTreeRemote LoadTable(string file, ContentOptions options)
+    private static bool SameName(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
+
+    /// <param name="name">The table's name on the command line and in the log.</param>
+    private static PropertyTreeRemote LoadTable(string file, string name, ContentOptions options, List<string> names)
     {
-        var name = Path.GetFileNameWithoutExtension(file);
-        var url = options.ConfigUrls.FirstOrDefault(pair => string.Equals(pair.Key, name, StringComparison.OrdinalIgnoreCase)).Value;
+        names.Add(name);
+        var url = options.ConfigUrls.FirstOrDefault(pair => SameName(pair.Key, name)).Value;
         // a shared table has no id: the composite root lends its rows to the top level
-        var shared = name.StartsWith(SharedPrefix);
+        var shared = Path.GetFileNameWithoutExtension(file).StartsWith(SharedPrefix);
         if (url != null && !WebRequests.TryValidate(url, out _, out var refusal))
         {
             Log.Error($"Configuration table {name}: {refusal}");
@@ -82,7 +92,7 @@ public static class ConfigTables
         return DataAsset.Create<PropertyTreeRemote>(table =>
         {
             table.Name = name;
-            table.id = shared ? string.Empty : name;
+            table.id = shared ? string.Empty : Path.GetFileNameWithoutExtension(file);
             table.allowedProperties = Parsers;
             table.tableKeysVertical = true;
             table.url = url ?? string.Empty;

@@ -29,6 +29,9 @@ public abstract class State
         Update(0xFF, (byte)(1 << dirtyBitIndex));
     }
 
+    /// <summary>What the player loses when this state starts from its defaults because its save files are unreadable (for the log).</summary>
+    public virtual string LossOnDefaults => "the progress saved in it is lost";
+
     /// <summary>Called once, right after the state has entered a snapshot; derived states hook up their nested records here.</summary>
     public virtual void Init() { }
 

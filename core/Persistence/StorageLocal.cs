@@ -22,6 +22,7 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
     private readonly Stack<MemoryStream> buffers = new();
     private readonly IStorageFileSystem files;
     private readonly string? folder;
+    private Exception? lastReadFailure;
 
     public StorageLocal(StorageLocalConfig config) : this(config, null, null) { }
 
@@ -51,7 +52,8 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
         for (var i = 0; i < paths.Count; i++) if (IsBackup(paths[i])) ordered.Add(paths[i]);
 
         var pairs = new List<KeyValuePair<StateName, State>>();
-        var unreadTargets = new HashSet<StateName>();
+        // targets that could not be read, with their failure, until their backup has been tried
+        var unreadTargets = new Dictionary<StateName, (string Path, Exception Failure)>();
         foreach (var path in ordered)
         {
             cancellationToken.ThrowIfCancellationRequested();
@@ -63,7 +65,7 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
                 {
                     if (!StatesFactory.TryCreate(name, out var state)) continue;
                     pairs.Add(new(name, state));
-                    if (!TryRead(path, state, cancellationToken)) unreadTargets.Add(name);
+                    if (!TryRead(path, state, cancellationToken)) unreadTargets[name] = (path, lastReadFailure!);
                 }
                 else if (IsBackup(path))
                 {
@@ -71,21 +73,32 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
                     {
                         if (!StatesFactory.TryCreate(name, out var state)) continue;
                         pairs.Add(new(name, state));
-                        TryRead(path, state, cancellationToken);
+                        if (!TryRead(path, state, cancellationToken))
+                            StartFromDefaults(pairs, pairs.Count - 1, $"Backup {path} could not be read ({Reason(lastReadFailure!)}) and there is no save file", lastReadFailure!);
                     }
-                    else if (unreadTargets.Remove(name) && StatesFactory.TryCreate(name, out var fromBackup) && TryRead(path, fromBackup, cancellationToken))
+                    else if (unreadTargets.Remove(name, out var target) && StatesFactory.TryCreate(name, out var fromBackup))
                     {
-                        // the target could not be read: the previous version is better than nothing
-                        pairs[existing] = new(name, fromBackup);
-                        Log.WarningFormat("Save file of '{0}' could not be read; its backup {1} was loaded instead", name.FullName, path);
+                        if (TryRead(path, fromBackup, cancellationToken))
+                        {
+                            // the target could not be read: the previous version is better than nothing
+                            pairs[existing] = new(name, fromBackup);
+                            Log.Write(LogLevel.Warning, $"Save file {target.Path} could not be read ({Reason(target.Failure)}); its backup {path} was used instead.", target.Failure);
+                        }
+                        else
+                        {
+                            Log.Write(LogLevel.Error, $"Save file {target.Path} could not be read ({Reason(target.Failure)}).", target.Failure);
+                            StartFromDefaults(pairs, existing, $"Backup {path} could not be read either ({Reason(lastReadFailure!)})", lastReadFailure!);
+                        }
                     }
                 }
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
-                Log.Exception(e, "While loading '" + path + "'");
+                Log.Write(LogLevel.Error, $"Save file {path} could not be loaded ({Reason(e)}).", e);
             }
         }
+        foreach (var (name, target) in unreadTargets)
+            StartFromDefaults(pairs, IndexOf(pairs, name), $"Save file {target.Path} could not be read ({Reason(target.Failure)}) and there is no backup", target.Failure);
         return new ValueTask<Snapshot>(new Snapshot(pairs));
     }
 
@@ -102,10 +115,23 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            Log.Exception(e, "While loading '" + path + "'");
+            lastReadFailure = e;
             return false;
         }
     }
+
+    /// <summary>
+    /// A state whose files are all unreadable starts from its defaults (a fresh state, not one half filled by the
+    /// failed read); the one log line says so and what the player loses. The exception is the line's details.
+    /// </summary>
+    private static void StartFromDefaults(List<KeyValuePair<StateName, State>> pairs, int index, string what, Exception failure)
+    {
+        var name = pairs[index].Key;
+        if (StatesFactory.TryCreate(name, out var fresh)) pairs[index] = new(name, fresh);
+        Log.Write(LogLevel.Error, $"{what}: '{name.FullName}' starts from its defaults, {pairs[index].Value.LossOnDefaults}.", failure);
+    }
+
+    private static string Reason(Exception e) => e.Message.Split('\n')[0].Trim().TrimEnd('.');
 
     private MemoryStream ReadWithinCap(string path)
     {

@@ -7,6 +7,8 @@ public sealed class VariantsState : State
 {
     [CaseInsensitiveKeys] public Dictionary<string, string>? choices;
 
+    public override string LossOnDefaults => "its variants are drawn anew";
+
     public IReadOnlyCollection<string> Groups => (IReadOnlyCollection<string>?)choices?.Keys ?? [];
 
     public bool TryGet(string group, out string variant)

@@ -48,7 +48,7 @@ public sealed class WindowHost : IDisposable
     public unsafe void Open(int width, int height, string title, int targetFrameRate = 60, bool withAudio = true)
     {
         if (open) throw new InvalidOperationException("The window is already open.");
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         var titleBytes = System.Text.Encoding.UTF8.GetBytes(title + "\0");
         fixed (byte* t = titleBytes) RL.InitWindow(width, height, (sbyte*)t);

@@ -25,7 +25,53 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, result.ExitCode);
         var log = File.ReadAllText(Path.Combine(folder, "heapsweep.log"));
         Assert.Contains("Headless run ended after 30 frames.", log);
-        Assert.Contains("No sound device (headless run): the game runs silent.", log);
+        // running headless is chosen: its silence is news, not a fault
+        Assert.Contains("[INFO] No sound device (headless run): the game runs silent.", log);
+        Assert.Equal("", result.Error);
+    }
+
+    [Fact]
+    public void A_corrupt_save_gives_one_line_on_the_terminal_and_its_details_in_the_log_file()
+    {
+        File.WriteAllText(Path.Combine(folder, "Variants.save"), "{\"choices\":{\"Economy\":");
+        File.WriteAllText(Path.Combine(folder, "Variants.backup"), "[[[");
+        File.WriteAllText(Path.Combine(folder, "Scenes.save"), "{\"owned\":[");
+        var result = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", folder]);
+        Assert.Equal(0, result.ExitCode);
+
+        var terminal = result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, terminal.Length);
+        string Line(string start) => Assert.Single(terminal, line => line.Contains("[ERROR] " + start, StringComparison.Ordinal));
+        Assert.EndsWith("and there is no backup: 'Scenes' starts from its defaults, the progress saved in it is lost.",
+            Line($"Save file {Path.Combine(folder, "Scenes.save")} could not be read ("));
+        Line($"Save file {Path.Combine(folder, "Variants.save")} could not be read (");
+        Assert.EndsWith("'Variants' starts from its defaults, its variants are drawn anew.",
+            Line($"Backup {Path.Combine(folder, "Variants.backup")} could not be read either ("));
+        Assert.DoesNotContain("   at ", result.Output + result.Error);
+
+        var log = File.ReadAllText(Path.Combine(folder, "heapsweep.log"));
+        Assert.Equal(3, System.Text.RegularExpressions.Regex.Count(log, "System.Text.Json.JsonException"));
+        Assert.Contains("   at ", log);
+    }
+
+    [Fact]
+    public void The_log_names_the_version_that_version_prints()
+    {
+        var version = GameProcess.Run(["--version"]).Output.Trim();
+        Assert.Matches(@"^\d+\.\d+\.\d+", version);
+        var result = GameProcess.Run(["--headless", "--frames", "1", "--data-dir", folder]);
+        Assert.Contains($"[INFO] Heapsweep {version}: data in ", result.Output);
+    }
+
+    [Fact]
+    public void Until_gameplay_quits_after_the_first_frame_of_the_gameplay_scene()
+    {
+        var result = GameProcess.Run(["--headless", "--until-gameplay", "--data-dir", folder]);
+        Assert.Equal(0, result.ExitCode);
+        var log = File.ReadAllText(Path.Combine(folder, "heapsweep.log"));
+        var loaded = System.Text.RegularExpressions.Regex.Match(log, @"Gameplay scene Gameplay loaded in frame (\d+), [\d.]+ s after the process started; quitting after this frame\.");
+        Assert.True(loaded.Success, log);
+        Assert.Contains($"Headless run ended after {loaded.Groups[1].Value} frames.", log);
     }
 
     [Fact]
@@ -59,17 +105,37 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--window", "10x10", "The window size 10x10 is out of range (320x240 to 7680x4320).")]
-    [InlineData("--window", "big", "'big' is not a window size; write it as WxH, for example 1280x720.")]
-    [InlineData("--frames", "0", "--frames must be at least 1.")]
-    [InlineData("--screenshot", "x.png", "--screenshot needs a window; it cannot be used with --headless.")]
-    [InlineData("--config-url", "player", "'player' is not a table address; write it as NAME=URL, for example player=https://example.org/player.tsv.")]
-    [InlineData("--config-url", "player=file:///etc/passwd", "Refused to request 'file:///etc/passwd': only http and https addresses are requested.")]
-    public void Bad_options_are_refused_with_a_reason(string option, string value, string message)
+    [InlineData(new[] { "--window", "10x10" }, "The window size 10x10 is out of range (320x240 to 7680x4320).")]
+    [InlineData(new[] { "--window", "big" }, "'big' is not a window size; write it as WxH, for example 1280x720.")]
+    [InlineData(new[] { "--frames", "0" }, "--frames must be at least 1.")]
+    [InlineData(new[] { "--frames", "abc" }, "--frames takes a whole number of frames, not 'abc'.")]
+    [InlineData(new[] { "--frames", "1.5" }, "--frames takes a whole number of frames, not '1.5'.")]
+    [InlineData(new[] { "--frames", "99999999999" }, "--frames must be at most 2147483647.")]
+    [InlineData(new[] { "--frames" }, "Required argument missing for option: '--frames'.")]
+    [InlineData(new[] { "--screenshot", "x.png" }, "--screenshot needs a window; it cannot be used with --headless.")]
+    [InlineData(new[] { "--screenshot" }, "--screenshot needs a window; it cannot be used with --headless.")]
+    [InlineData(new[] { "--until-gameplay", "--demo" }, "--until-gameplay cannot be used with --demo: the demo has no gameplay scene.")]
+    [InlineData(new[] { "--bogus" }, "Unrecognized command or argument '--bogus'.")]
+    [InlineData(new[] { "--config-url", "player" }, "'player' is not a table address; write it as NAME=URL, for example player=https://example.org/player.tsv.")]
+    [InlineData(new[] { "--config-url", "player=file:///etc/passwd" }, "Refused to request 'file:///etc/passwd': only http and https addresses are requested.")]
+    public void Bad_options_are_refused_with_exit_code_1_and_one_line(string[] options, string message)
     {
-        var result = GameProcess.Run(["--headless", option, value, "--data-dir", folder]);
-        Assert.NotEqual(0, result.ExitCode);
-        Assert.Contains(message, result.Error);
+        var result = GameProcess.Run(["--headless", "--data-dir", folder, .. options]);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal(message, result.Error.TrimEnd());
+        Assert.Equal("", result.Output);
         Assert.False(File.Exists(Path.Combine(folder, "heapsweep.log")), "a refused command line must not start the game");
+    }
+
+    [Theory]
+    [InlineData(new[] { "--screenshot" }, "Required argument missing for option: '--screenshot'.")]
+    [InlineData(new[] { "--screenshot", "--frames", "3" }, "--screenshot needs a path, for example --screenshot shot.png.")]
+    [InlineData(new[] { "--data-dir", "--frames", "3" }, "--data-dir needs a path, for example --data-dir ./data.")]
+    public void An_option_without_its_value_is_refused_with_exit_code_1_and_one_line(string[] options, string message)
+    {
+        var result = GameProcess.Run(options, env => env.Remove("DISPLAY"));
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal(message, result.Error.TrimEnd());
+        Assert.Equal("", result.Output);
     }
 }

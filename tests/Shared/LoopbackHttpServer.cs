@@ -12,10 +12,20 @@ public sealed class LoopbackHttpServer : IDisposable
 {
     private readonly TcpListener listener;
     private readonly CancellationTokenSource stop = new();
-    private readonly Func<string, (string Status, string ContentType, string Body)> handler;
+    private readonly Func<string, (string Status, string[] Headers, string Body)> handler;
     private readonly Task serving;
 
+    /// <summary>A server whose answers carry a content type (none when empty).</summary>
     public LoopbackHttpServer(Func<string, (string Status, string ContentType, string Body)> handler)
+        : this(path => WithContentType(handler(path)))
+    {
+    }
+
+    private static (string Status, string[] Headers, string Body) WithContentType((string Status, string ContentType, string Body) answer) =>
+        (answer.Status, answer.ContentType.Length > 0 ? ["Content-Type: " + answer.ContentType] : [], answer.Body);
+
+    /// <summary>A server whose answers carry the given header lines ("Name: value"), for example a redirect's Location.</summary>
+    public LoopbackHttpServer(Func<string, (string Status, string[] Headers, string Body)> handler)
     {
         this.handler = handler;
         listener = new TcpListener(IPAddress.Loopback, 0);
@@ -63,10 +73,11 @@ public sealed class LoopbackHttpServer : IDisposable
                     }
                     var path = request.ToString().Split(' ') is { Length: > 1 } parts ? parts[1] : "/";
                     lock (Requests) Requests.Add(path);
-                    var (status, contentType, body) = handler(path);
+                    var (status, headers, body) = handler(path);
                     var payload = Encoding.UTF8.GetBytes(body);
-                    var type = contentType.Length > 0 ? $"Content-Type: {contentType}\r\n" : "";
-                    var head = $"HTTP/1.1 {status}\r\n{type}Content-Length: {payload.Length}\r\nConnection: close\r\n\r\n";
+                    var lines = new StringBuilder();
+                    foreach (var header in headers) lines.Append(header).Append("\r\n");
+                    var head = $"HTTP/1.1 {status}\r\n{lines}Content-Length: {payload.Length}\r\nConnection: close\r\n\r\n";
                     await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token);
                     await stream.WriteAsync(payload, stop.Token);
                 }

@@ -32,12 +32,16 @@ public sealed class AudioSystem
     /// <summary>Installs the output (the host owns and disposes it).</summary>
     public void SetDevice(IAudioDevice? device) => Device = device;
 
-    /// <summary>Logs, once per run, that there is no sound device and the game runs silent.</summary>
-    public void ReportNoDevice(string reason)
+    /// <summary>
+    /// Logs, once per run, that there is no sound device and the game runs silent: a warning when a device was
+    /// wanted, an info line when running without one was <paramref name="chosen"/> (a headless run).
+    /// </summary>
+    public void ReportNoDevice(string reason, bool chosen = false)
     {
         if (reportedSilence) return;
         reportedSilence = true;
-        Log.Warning($"No sound device ({reason}): the game runs silent.");
+        if (chosen) Log.Info($"No sound device ({reason}): the game runs silent.");
+        else Log.Warning($"No sound device ({reason}): the game runs silent.");
     }
 
     internal AudioVoice? StartVoice(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)

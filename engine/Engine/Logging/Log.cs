@@ -36,6 +36,12 @@ public static class Log
     public static void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, null, context);
     public static void Error(string message, object? context = null) => Write(LogLevel.Error, message, null, context);
 
+    /// <summary>
+    /// Writes one line at <paramref name="level"/> whose <paramref name="details"/> (an exception with its stack) go
+    /// only where details are kept: the console shows the line, the log file the line and its details.
+    /// </summary>
+    public static void Write(LogLevel level, string message, Exception? details) => Write(level, message, details, null);
+
     /// <summary>Writes an exception with its stack, optionally preceded by a message line.</summary>
     public static void Exception(Exception exception, string? message = null, object? context = null) =>
         Write(LogLevel.Exception, message ?? string.Empty, exception, context);

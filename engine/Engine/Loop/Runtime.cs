@@ -113,8 +113,10 @@ public sealed class Runtime : IDisposable
     /// <summary>True from the moment the application starts quitting.</summary>
     public bool IsQuitting { get; private set; }
 
-    /// <summary>Set when <see cref="RequestQuit"/> was called; the host ends the run after the frame.</summary>
-    public bool QuitRequested { get; private set; }
+    private volatile bool quitRequested;
+
+    /// <summary>Set when <see cref="RequestQuit"/> was called (from any thread, a signal handler for one); the host ends the run after the frame.</summary>
+    public bool QuitRequested => quitRequested;
 
     /// <summary>Raised once when the application quits, after the behaviours' OnApplicationQuit.</summary>
     public event Action? Quitting;
@@ -123,7 +125,7 @@ public sealed class Runtime : IDisposable
     public int UpdatingBehaviours => Behaviours.Updates.Count;
 
     /// <summary>Asks the host to end the run (the application's quit).</summary>
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => quitRequested = true;
 
     internal void QueueStart(Behaviour behaviour) => pendingStart.Add(behaviour);
 

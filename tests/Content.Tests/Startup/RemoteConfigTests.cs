@@ -48,6 +48,31 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal([9d, 10d], ((PropertyTreeNumbersList)speed).Value);
         Assert.False(root.Has("player", "Power", out _));
         Assert.Equal(["/player.tsv"], server.Requests);
-        Assert.Equal(["No configuration table is named Missing; its remote address is ignored."], log.Errors);
+        Assert.Equal(["No configuration table is named Missing; its remote address is ignored. Tables: heaps, player, Economy/A, Economy/B."], log.Errors);
+        Assert.Contains($"Table player: 1 rows read from {server.Url("/player.tsv")}.", log.Messages);
+    }
+
+    [Theory]
+    [InlineData("economy/a", true)]
+    [InlineData("A", false)]
+    [InlineData("Economy", false)]
+    public void A_variant_table_is_named_by_its_group_and_variant_and_an_unknown_name_is_not_fetched(string name, bool known)
+    {
+        using var log = new CapturingLogSink();
+        using var server = new LoopbackHttpServer(_ => ("200 OK", "text/tsv", "\tLevel 1\tLevel 2\nCoins\t1\t2\n"));
+        using var host = new TestHost();
+        GameContent.Start(host.Runtime, new ContentOptions { ConfigUrls = new Dictionary<string, string> { [name] = server.Url("/economy.tsv") } });
+
+        var watch = Stopwatch.StartNew();
+        while (LifetimeScope.Find<GameScope>() is not { IsReady: true })
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the game never got ready");
+            host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(known ? ["/economy.tsv"] : [], server.Requests);
+        Assert.Equal(known ? [] : [$"No configuration table is named {name}; its remote address is ignored. Tables: heaps, player, Economy/A, Economy/B."], log.Errors);
+        if (known) Assert.Contains($"Table Economy/A: 1 rows read from {server.Url("/economy.tsv")}.", log.Messages);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Core.Persistence;
 using Engine.Logging;
 using Tests.Shared;
@@ -53,31 +54,35 @@ public class StorageLocalLoadTests : IDisposable
         Assert.Empty(log.Messages);
     }
 
-    [Fact]
-    public void UnreadableTargetWithoutBackupIsLoggedAndLeavesConstructorValues()
+    // {0} the save file, {1} its backup, {2} and {3} the reasons of the first and second unreadable file
+    [Theory]
+    [InlineData("not json", null, 3,
+        "ERROR Save file {0} could not be read ({2}) and there is no backup: 'Progress' starts from its defaults, the progress saved in it is lost.")]
+    [InlineData("{\"level\":9,\"ratio\":", null, 3,
+        "ERROR Save file {0} could not be read ({2}) and there is no backup: 'Progress' starts from its defaults, the progress saved in it is lost.")]
+    [InlineData("{\"level\":", "{\"level\":8}", 8,
+        "WARNING Save file {0} could not be read ({2}); its backup {1} was used instead.")]
+    [InlineData("{\"level\":9,\"ratio\":", "[", 3,
+        "ERROR Save file {0} could not be read ({2}).",
+        "ERROR Backup {1} could not be read either ({3}): 'Progress' starts from its defaults, the progress saved in it is lost.")]
+    [InlineData(null, "{\"level\":9,\"ratio\":", 3,
+        "ERROR Backup {1} could not be read ({2}) and there is no save file: 'Progress' starts from its defaults, the progress saved in it is lost.")]
+    public void EachUnreadableFileGivesOneLineSayingWhatWasDoneWithTheDetailsAttached(string? target, string? backup, int level, params string[] lines)
     {
-        File.WriteAllText(folder.File("Progress.save"), "not json");
+        if (target != null) File.WriteAllText(folder.File("Progress.save"), target);
+        if (backup != null) File.WriteAllText(folder.File("Progress.backup"), backup);
         using var log = new CapturingLogSink();
         var snapshot = Load();
-        var state = (ProgressState)snapshot.States[StateName.Parse("Progress")];
-        Assert.Equal(3, state.level);
-        Assert.Equal(1, state.InitCalls);
-        Assert.Equal(["While loading '" + folder.File("Progress.save") + "'"], log.Messages);
-        Assert.IsAssignableFrom<System.Text.Json.JsonException>(Assert.Single(log.Exceptions));
-    }
 
-    [Fact]
-    public void UnreadableTargetFallsBackToItsBackup()
-    {
-        File.WriteAllText(folder.File("Progress.save"), "{\"level\":");
-        File.WriteAllText(folder.File("Progress.backup"), "{\"level\":8}");
-        using var log = new CapturingLogSink();
-        var snapshot = Load();
-        Assert.Equal(8, ((ProgressState)snapshot.States[StateName.Parse("Progress")]).level);
-        Assert.Equal([
-            "While loading '" + folder.File("Progress.save") + "'",
-            "Save file of 'Progress' could not be read; its backup " + folder.File("Progress.backup") + " was loaded instead",
-        ], log.Messages);
+        var state = (ProgressState)snapshot.States[StateName.Parse("Progress")];
+        // defaults are the constructor's values, never what a failed read had filled in
+        Assert.Equal(level, state.level);
+        Assert.Equal(1, state.InitCalls);
+        var entries = log.Entries;
+        Assert.All(entries, e => Assert.IsAssignableFrom<System.Text.Json.JsonException>(e.Exception));
+        var reasons = entries.Select(e => e.Exception!.Message.Split('\n')[0].Trim().TrimEnd('.')).Concat(["", ""]).ToArray();
+        var expected = lines.Select(line => string.Format(CultureInfo.InvariantCulture, line, folder.File("Progress.save"), folder.File("Progress.backup"), reasons[0], reasons[1]));
+        Assert.Equal(expected, entries.Select(e => $"{(e.Level == LogLevel.Warning ? "WARNING" : e.Level.ToString().ToUpperInvariant())} {e.Message}"));
     }
 
     [Fact]

@@ -83,6 +83,15 @@ public sealed class AudioSystemTests : IDisposable
         Assert.Equal(["No sound device (no audio backend): the game runs silent."], log.Warnings);
     }
 
+    [Fact]
+    public void A_silence_that_was_chosen_is_reported_as_info()
+    {
+        using var log = new CapturingLogSink();
+        host.Runtime.Audio.ReportNoDevice("headless run", chosen: true);
+        Assert.Empty(log.Warnings);
+        Assert.Equal(["No sound device (headless run): the game runs silent."], log.MessagesAt(LogLevel.Info));
+    }
+
     private sealed class FailingDevice : IAudioDevice
     {
         public int SampleRate => 44100;

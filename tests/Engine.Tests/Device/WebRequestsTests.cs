@@ -92,4 +92,67 @@ public sealed class WebRequestsTests
         await cancel.CancelAsync();
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => WebRequests.GetAsync("http://127.0.0.1:9/", null, cancel.Token));
     }
+
+    // a server that sends /hop/N on to /hop/N-1 and answers /hop/0 with the table; /to?where=X redirects to X
+    private static LoopbackHttpServer Redirecting() => new(path =>
+    {
+        if (path.StartsWith("/hop/", StringComparison.Ordinal))
+        {
+            var left = int.Parse(path[5..], System.Globalization.CultureInfo.InvariantCulture);
+            return left == 0 ? ("200 OK", ["Content-Type: text/csv"], Table) : ("302 Found", [$"Location: /hop/{left - 1}"], "");
+        }
+        if (path.StartsWith("/to?where=", StringComparison.Ordinal))
+            return ("301 Moved Permanently", ["Location: " + Uri.UnescapeDataString(path[10..])], "");
+        return ("404 Not Found", [], "");
+    });
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(WebRequests.MaxRedirects)]
+    public async Task A_few_redirects_are_followed_and_the_response_names_where_it_came_from(int hops)
+    {
+        using var server = Redirecting();
+        var response = await WebRequests.GetAsync(server.Url($"/hop/{hops}"));
+        Assert.True(response.IsSuccess, response.Error);
+        Assert.Equal(Table, response.Text);
+        Assert.Equal(server.Url($"/hop/{hops}"), response.Url);
+        Assert.Equal(server.Url("/hop/0"), response.FinalUrl);
+        Assert.True(response.WasRedirected);
+    }
+
+    [Fact]
+    public async Task A_redirect_to_another_host_is_followed_and_reported()
+    {
+        using var target = new LoopbackHttpServer(_ => ("200 OK", "text/csv", Table));
+        using var server = Redirecting();
+        var elsewhere = $"http://localhost:{target.Port}/moved.csv";
+        var response = await WebRequests.GetAsync(server.Url("/to?where=" + Uri.EscapeDataString(elsewhere)));
+        Assert.True(response.IsSuccess, response.Error);
+        Assert.Equal(elsewhere, response.FinalUrl);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd", "was redirected to 'file:///etc/passwd': only redirects to http and https addresses are followed.")]
+    [InlineData("ftp://127.0.0.1/table.csv", "was redirected to 'ftp://127.0.0.1/table.csv': only redirects to http and https addresses are followed.")]
+    [InlineData("/hop/6", "failed: more than 5 redirects.")]
+    public async Task Redirects_that_lead_nowhere_safe_fail_the_request_without_throwing(string location, string error)
+    {
+        using var server = Redirecting();
+        var url = server.Url("/to?where=" + Uri.EscapeDataString(location));
+        var response = await WebRequests.GetAsync(url);
+        Assert.False(response.IsSuccess);
+        Assert.StartsWith($"Request to '{server.Url("/to")}?…' {error}", response.Error);
+        Assert.DoesNotContain(server.Requests, p => !p.StartsWith("/to", StringComparison.Ordinal) && !p.StartsWith("/hop/", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("https://user:secret@example.org:8443/sheet/table.tsv?token=abc#part", "https://example.org:8443/sheet/table.tsv?…")]
+    [InlineData("http://example.org/table.csv", "http://example.org/table.csv")]
+    [InlineData("http://user@example.org/t", "http://example.org/t")]
+    [InlineData("not an address?token=abc", "not an address?…")]
+    [InlineData("", "")]
+    public void Addresses_are_described_without_user_information_or_query(string url, string shown)
+    {
+        Assert.Equal(shown, WebRequests.Describe(url));
+    }
 }
