@@ -25,6 +25,29 @@ public sealed record AppOptions
     /// <summary>Remote addresses of configuration tables by table name (--config-url NAME=URL).</summary>
     public IReadOnlyDictionary<string, string> ConfigUrls { get; init; } = new Dictionary<string, string>();
 
+    /// <summary>Keys held for the whole run (--hold KEY), as if pressed from the first frame.</summary>
+    public IReadOnlyList<Engine.Input.Key> HeldKeys { get; init; } = [];
+
+    /// <summary>Parses a key name (for example "D", "LeftArrow"), ignoring case.</summary>
+    public static bool TryParseKey(string text, out Engine.Input.Key key, out string error)
+    {
+        if (Enum.TryParse(text.Trim(), ignoreCase: true, out key) && Enum.IsDefined(key) && key != Engine.Input.Key.None && !int.TryParse(text.Trim(), out _))
+        {
+            error = string.Empty;
+            return true;
+        }
+        error = $"'{text}' is not a key; write its name, for example D or LeftArrow.";
+        return false;
+    }
+
+    public static IReadOnlyList<Engine.Input.Key> ParseKeys(IEnumerable<string> texts)
+    {
+        var keys = new List<Engine.Input.Key>();
+        foreach (var text in texts)
+            if (TryParseKey(text, out var key, out _)) keys.Add(key);
+        return keys;
+    }
+
     /// <summary>Parses "NAME=URL"; the address must be an absolute http or https address.</summary>
     public static bool TryParseConfigUrl(string text, out string name, out string url, out string error)
     {

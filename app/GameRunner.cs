@@ -107,6 +107,7 @@ public static class GameRunner
     {
         runtime.Audio.ReportNoDevice("headless run", chosen: true);
         if (options.Autoplay) AutoPlayer.Attach(runtime);
+        if (options.HeldKeys.Count > 0) runtime.Input.AddSource(new HeldKeys(options.HeldKeys));
         var soak = options.Soak ? new SoakMeter { Subject = SoakSubject(options) } : null;
         var frames = 0;
         var limit = options.Frames ?? (options.Soak ? SoakMeter.DefaultFrames : int.MaxValue);
@@ -127,6 +128,7 @@ public static class GameRunner
     {
         using var host = new WindowHost(runtime);
         host.Open(options.WindowWidth, options.WindowHeight, "Heapsweep", targetFrameRate: options.Soak ? 0 : 60);
+        if (options.HeldKeys.Count > 0) runtime.Input.AddSource(new HeldKeys(options.HeldKeys));
         // after the window's own input, so that the stick it writes is the one the game reads
         if (options.Autoplay) AutoPlayer.Attach(runtime);
         var frames = options.Frames;

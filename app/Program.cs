@@ -71,9 +71,21 @@ public static class Program
                 if (!AppOptions.TryParseConfigUrl(text, out _, out _, out var error)) result.AddError(error);
         });
 
+        var hold = new Option<string[]>("--hold")
+        {
+            Description = "Hold this key for the whole run, as if pressed from the start (for example D walks the player right); may be given several times.",
+            HelpName = "KEY",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        hold.Validators.Add(result =>
+        {
+            foreach (var text in result.GetValueOrDefault<string[]>() ?? [])
+                if (!AppOptions.TryParseKey(text, out _, out var error)) result.AddError(error);
+        });
+
         var root = new RootCommand("Heapsweep: clean up the garbage heaps.")
         {
-            dataDir, headless, frames, untilGameplay, screenshot, window, soak, autoplay, demo, configUrl,
+            dataDir, headless, frames, untilGameplay, screenshot, window, soak, autoplay, demo, configUrl, hold,
         };
         root.Validators.Add(result =>
         {
@@ -101,6 +113,7 @@ public static class Program
                 Demo = parse.GetValue(demo),
                 Autoplay = parse.GetValue(autoplay),
                 ConfigUrls = AppOptions.ParseConfigUrls(parse.GetValue(configUrl) ?? []),
+                HeldKeys = AppOptions.ParseKeys(parse.GetValue(hold) ?? []),
             };
             return GameRunner.Run(options);
         });

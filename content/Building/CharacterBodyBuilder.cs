@@ -29,6 +29,8 @@ public static class CharacterBodyBuilder
     {
         var model = new SceneObject("Model", root).Transform;
         model.LocalScale = new Vector3(scale);
+        // a soft round shadow on the ground instead of the parts' own, which would darken where they overlap
+        Part("Shadow", model, PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(1.1f, 0.005f, 1f), new Color(0.05f, 0.1f, 0.05f, 0.3f));
         var legs = new SceneObject("Legs", model).Transform;
         var leftLeg = Leg("LeftLeg", legs, -0.2f, colors);
         var rightLeg = Leg("RightLeg", legs, 0.2f, colors);
@@ -92,6 +94,7 @@ public static class CharacterBodyBuilder
         var renderer = part.SceneObject.AddComponent<MeshRenderer>();
         renderer.Shape = shape;
         renderer.Material.Color = color;
+        renderer.CastShadow = false;
         return part;
     }
 }

@@ -121,6 +121,8 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         light.Color = new Color(1f, 0.96f, 0.88f);
 
         var ground = new SceneObject("Ground");
+        // below the field, and both below the plane the shadows are drawn on
+        ground.Transform.Position = new Vector3(0f, -0.02f, 0f);
         ground.Transform.LocalScale = new Vector3(7f, 1f, 7f);
         var renderer = ground.AddComponent<MeshRenderer>();
         renderer.Shape = PrimitiveShape.Plane;
@@ -131,7 +133,7 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
 
         var field = new SceneObject("Field");
-        field.Transform.Position = new Vector3(0f, 0.01f, 0f);
+        field.Transform.Position = new Vector3(0f, -0.01f, 0f);
         field.Transform.LocalScale = new Vector3(HalfSize * 0.2f, 1f, HalfSize * 0.2f);
         var fieldRenderer = field.AddComponent<MeshRenderer>();
         fieldRenderer.Shape = PrimitiveShape.Plane;
@@ -161,7 +163,7 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         Part(side, "Rail", PrimitiveShape.Cube, new Vector3(0f, 0.35f, 0f), new Vector3(length, 0.14f, 0.12f), FenceWood);
         Part(side, "Rail", PrimitiveShape.Cube, new Vector3(0f, 0.75f, 0f), new Vector3(length, 0.14f, 0.12f), FenceWood);
         var obstacle = side.SceneObject.AddComponent<NavMeshObstacle>();
-        obstacle.Size = new Vector3(length, 1f, 0.4f);
+        obstacle.Size = new Vector3(length, 1f, 1f);
     }
 
     /// <summary>The stick: a full-screen touch zone, and the stick's ring and knob at the bottom, faint while untouched.</summary>

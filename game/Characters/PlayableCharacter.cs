@@ -19,7 +19,8 @@ public sealed class PlayableCharacter : Game.Entities.EntityBehaviour
     protected override void Start()
     {
         Character = GetComponent<Character>();
-        input?.MoveDirection.Listen(OnMoveDirection, this);
+        // the direction held while the scene loaded counts too, not only its later changes
+        input?.MoveDirection.ListenNow(OnMoveDirection, this);
     }
 
     private void OnMoveDirection(Vector2 direction) => Character?.SetMoveDirection(direction);

@@ -9,6 +9,20 @@ public static class GameProcess
 
     public static string DllPath => Path.Combine(AppContext.BaseDirectory, "Heapsweep.dll");
 
+    /// <summary>Starts the game without waiting for it; the caller kills it (its output is read and dropped).</summary>
+    public static Process Start(IEnumerable<string> arguments)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(DllPath);
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += static (_, _) => { };
+        process.ErrorDataReceived += static (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     public static Result Run(IEnumerable<string> arguments, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120)
     {
         var start = new ProcessStartInfo("dotnet")

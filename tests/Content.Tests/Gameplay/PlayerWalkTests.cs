@@ -124,6 +124,32 @@ public sealed class PlayerWalkTests : IDisposable
     }
 
     [Fact]
+    public void Dragging_the_mouse_pushes_the_on_screen_stick_and_walks_the_player()
+    {
+        using var run = new Run();
+        // the loading screen fades out over the scene's first frames and takes the presses until it has gone
+        run.Host.StepSeconds(3f);
+        var player = run.Player!;
+        var start = player.Transform.Position;
+        var stick = LifetimeScope.Find<SceneScope>()!.GetComponentsInChildren<ScreenStick>(includeInactive: false)[0];
+
+        // pressed anywhere: the stick moves under the pointer; dragged a full radius to the right: full speed along +X
+        run.Keys.PointerDown(InputSystem.MousePointerId, new Vector2(500f, 400f));
+        run.Host.Step();
+        Assert.Single(stick.Fingers);
+        run.Keys.PointerMove(InputSystem.MousePointerId, new Vector2(650f, 400f));
+        run.Host.StepSeconds(0.5f);
+        Assert.Equal(player.MoveSpeed!.Value, player.Velocity.Value.X, 0.01f);
+        Assert.Equal(0f, player.Velocity.Value.Z, 0.01f);
+        Assert.True(player.Transform.Position.X > start.X + 1.5f);
+
+        run.Keys.PointerUp(InputSystem.MousePointerId, new Vector2(650f, 400f));
+        run.Host.Step(2);
+        Assert.Empty(stick.Fingers);
+        Assert.Equal(Vector3.Zero, player.Velocity.Value);
+    }
+
+    [Fact]
     public void The_fences_keep_the_player_inside_the_world()
     {
         using var run = new Run();

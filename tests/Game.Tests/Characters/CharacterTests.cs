@@ -71,13 +71,16 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void The_player_follows_the_input_until_its_binding_is_destroyed()
+    public void The_player_follows_the_input_from_its_first_frame_until_its_binding_is_destroyed()
     {
         Floor();
         var input = new InputController(world.Host.Runtime.Input);
+        // held while the scene loads
+        input.SetTouchMoveDirection(new Vector2(0f, -1f));
         var character = Walker(Vector3.Zero, input: input);
-        input.SetTouchMoveDirection(new Vector2(0.5f, 0f));
         var intent = Assert.IsType<MoveDirectionIntent>(character.Intent);
+        Assert.Equal(new Vector3(0f, 0f, -1f), intent.Direction);
+        input.SetTouchMoveDirection(new Vector2(0.5f, 0f));
         Assert.Equal(new Vector3(0.5f, 0f, 0f), intent.Direction);
 
         Engine.EngineObject.DestroyImmediate(character.GetComponent<PlayableCharacter>()!);
