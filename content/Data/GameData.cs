@@ -1,4 +1,5 @@
 using Core.Advertisements;
+using Core.Modals;
 using Core.Persistence;
 using Core.PropertyTree;
 using Core.Stats;
@@ -17,8 +18,9 @@ public sealed class GameData
     public required ScenesInfo Scenes { get; init; }
     public required StatsInfo Stats { get; init; }
     public required AdvertisementsInfo Advertisements { get; init; }
+    public required ModalsConfig Modals { get; init; }
 
-    public IEnumerable<DataAsset> All => [Advertisements, Config, Persistence, Scenes, Stats];
+    public IEnumerable<DataAsset> All => [Advertisements, Config, Modals, Persistence, Scenes, Stats];
 
     /// <summary>The state classes of the game, saved one file each.</summary>
     public static readonly string[] StateTypes =
@@ -46,5 +48,6 @@ public sealed class GameData
         }),
         Stats = GameStats.Create(),
         Advertisements = DataAsset.Create<AdvertisementsInfo>(a => a.Name = "AdvertisementsInfo"),
+        Modals = Hud.HudWindow.CreateConfig(),
     };
 }

@@ -8,8 +8,8 @@ using Game.Scenes;
 namespace Content.Scenes;
 
 /// <summary>
-/// The first scene: the data scope with the designers' data, the game scope (with the interface scope as its child
-/// scope template) and the loading screen, which shows readiness and then the loading of the gameplay scenes.
+/// The first scene: the data scope with the designers' data, the game scope and the loading screen, which shows
+/// readiness and then the loading of the gameplay scenes (each brings its own interface scope).
 /// </summary>
 public sealed class BootScene(ContentOptions options) : SceneBuilder(GameContent.BootScenePath)
 {
@@ -29,9 +29,6 @@ public sealed class BootScene(ContentOptions options) : SceneBuilder(GameContent
         gameScopeObject.SetActive(false);
         var gameScope = gameScopeObject.AddComponent<GameScope>();
         gameScope.Parent = dataScope;
-        var uiScope = SceneObject.CreateTemplate("UIScope");
-        uiScope.AddComponent<UIScope>();
-        gameScope.subScopeTemplates = [uiScope];
 
         BuildLoadingScreen(gameScope);
         gameScopeObject.SetActive(true);

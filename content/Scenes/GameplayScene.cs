@@ -45,6 +45,7 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         scope.sceneEntity = sceneEntity;
 
         var player = BuildPlayer(sceneEntity.Transform);
+        PlayerVacuumBuilder.Build(player);
         BuildCamera(player.Transform);
         BuildGround();
         yield return 0.5f;
@@ -56,6 +57,7 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         converter.AddComponent<NavMeshObstacle>();
 
         BuildStick(scopeObject.Transform);
+        Hud.GameplayInterface.AddTo(scope);
         scopeObject.SetActive(true);
         yield return 1f;
     }

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Content.Building;
+using Core.Modals;
+using Engine.Assets;
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.UI;
+using Game.Hud;
+using Game.World;
+
+namespace Content.Hud;
+
+/// <summary>
+/// The head-up display, the first window of the modal stack: the coins at the top left, and at the bottom left the
+/// cargo panel (the fill bar with its label, the list of what the cargo holds) with the cargo-full notice above it.
+/// Small rounded panels on dark translucent backgrounds, white text with icons inline; it raises no raycasts, so the
+/// stick below it keeps every touch.
+/// </summary>
+public static class HudWindow
+{
+    public const string Name = "HUD";
+
+    public static readonly Color PanelBackground = new(0.08f, 0.11f, 0.16f, 0.62f);
+    public static readonly Color BarBackground = new(0.2f, 0.26f, 0.34f, 0.95f);
+    public static readonly Color BarFill = new(0.42f, 0.82f, 0.45f);
+    public static readonly Color Alarm = new(0.93f, 0.27f, 0.22f);
+    public static readonly Color Text = Color.White;
+    public static readonly Color SubText = new(0.85f, 0.9f, 0.95f);
+
+    /// <summary>The modal windows' settings, with the head-up display as the window shown first.</summary>
+    public static ModalsConfig CreateConfig() => DataAsset.Create<ModalsConfig>(config =>
+    {
+        config.Name = "ModalsConfig";
+        config.initialModalTemplate = Build();
+    });
+
+    /// <summary>The window's template.</summary>
+    public static CanvasModal Build()
+    {
+        var root = SceneObject.CreateTemplate(Name, new RectTransform());
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = 100;
+        root.AddComponent<CanvasScaler>().ReferenceResolution = UiBuilder.ReferenceResolution;
+        var group = root.AddComponent<AlphaGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        var rect = (RectTransform)root.Transform;
+        rect.SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+
+        var marks = UiBuilder.Fill("World Marks", rect);
+        var hud = root.AddComponent<HUDModal>();
+        hud.worldMarks = marks;
+
+        BuildCoins(root, rect);
+        BuildCargo(root, rect);
+
+        var modal = root.AddComponent<CanvasModal>();
+        modal.unique = true;
+        modal.appearer = new FadeAppearer { canvasGroup = group, appearDuration = 0.35f, disappearDuration = 0.2f };
+        return modal;
+    }
+
+    private static void BuildCoins(SceneObject root, RectTransform parent)
+    {
+        var panel = UiBuilder.Rect("Coins", parent, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(210f, 60f), pivot: new Vector2(0f, 1f));
+        Panel(panel);
+        var icon = UiBuilder.Rect("Icon", panel, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(46f, 46f));
+        var iconImage = UiBuilder.Image(icon, Color.White);
+        iconImage.Sprite = SpriteSheet.Default.Get("coins");
+        var value = UiBuilder.Rect("Value", panel, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(34f, 0f), new Vector2(-84f, 0f));
+        var label = UiBuilder.Label(value, "0", 32f, Text, Alignment.MiddleLeft);
+
+        var counter = root.AddComponent<CoinsCounter>();
+        counter.valueLabel = label;
+        counter.icon = iconImage;
+        counter.bumpTarget = panel;
+    }
+
+    private static void BuildCargo(SceneObject root, RectTransform parent)
+    {
+        var panel = UiBuilder.Rect("Cargo", parent, Vector2.Zero, Vector2.Zero, new Vector2(24f, 24f), new Vector2(380f, 96f), pivot: Vector2.Zero);
+        Panel(panel);
+        var barRect = UiBuilder.Rect("Bar", panel, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -12f), new Vector2(-28f, 36f), pivot: new Vector2(0.5f, 1f));
+        var bar = UiBuilder.ProgressBar(barRect, BarBackground, BarFill);
+        Round(barRect.SceneObject.GetComponent<Image>()!);
+        var fill = bar.FillRect!.SceneObject.GetComponent<Image>()!;
+        Round(fill);
+        var fillLabelRect = UiBuilder.Fill("Fill Label", barRect);
+        var fillLabel = UiBuilder.Label(fillLabelRect, "0/0", 22f, Text);
+        var resourcesRect = UiBuilder.Rect("Resources", panel, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 10f), new Vector2(-28f, 34f), pivot: new Vector2(0.5f, 0f));
+        var resources = UiBuilder.Label(resourcesRect, string.Empty, 22f, SubText, Alignment.MiddleLeft);
+
+        var indicator = root.AddComponent<CargoFillIndicator>();
+        indicator.fillBar = bar;
+        indicator.fillLabel = fillLabel;
+        indicator.resourcesLabel = resources;
+        // the space is the bar's business, not a resource to list
+        indicator.ignoreResources = [Cargo.IdSpace];
+
+        var notice = UiBuilder.Rect("Cargo Full", parent, Vector2.Zero, Vector2.Zero, new Vector2(214f, 136f), new Vector2(240f, 52f));
+        var noticeImage = UiBuilder.Image(notice, Alarm);
+        Round(noticeImage);
+        UiBuilder.Label(UiBuilder.Fill("Text", notice), "Cargo full!", 26f, Text);
+        var full = root.AddComponent<CargoFullNotice>();
+        full.notice = notice;
+        full.flashGraphic = fill;
+        full.flashColor = Alarm;
+    }
+
+    private static void Panel(RectTransform rect) => Round(UiBuilder.Image(rect, PanelBackground));
+
+    private static void Round(Image image)
+    {
+        image.Sprite = SpriteSheet.Default.Get("panel");
+        image.Type = ImageType.Sliced;
+    }
+}

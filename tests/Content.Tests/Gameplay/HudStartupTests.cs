@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using Content.Hud;
+using Core.Modals;
+using Engine.Device;
+using Engine.Injection;
+using Engine.Logging;
+using Engine.Loop;
+using Engine.UI;
+using Game.Hud;
+using Game.Scenes;
+
+namespace Content.Tests.Gameplay;
+
+/// <summary>The head-up display of the real gameplay scene: the first window of the scene's interface scope.</summary>
+public sealed class HudStartupTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "heapsweep-hud-" + Guid.NewGuid().ToString("N"));
+    private readonly CapturingLogSink log = new();
+    private readonly TestHost host = new();
+
+    public HudStartupTests()
+    {
+        Directory.CreateDirectory(folder);
+        Application.PersistentDataPath = folder;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        log.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private static UIScope? Interface => LifetimeScope.Find<UIScope>();
+
+    // save files are read by worker threads, so frames go on until the condition holds
+    private void StepUntil(Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"Timed out waiting for {what}; log: {string.Join(" | ", log.Entries.Select(e => e.FullText))}");
+            host.Step();
+            if (host.Time.FrameCount % 50 == 0) Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void The_gameplay_scene_opens_with_the_hud_as_its_only_window_fading_in()
+    {
+        GameContent.Start(host.Runtime);
+        StepUntil(() => Interface is { IsBuilt: true }, "the gameplay scene's interface scope");
+
+        var ui = Interface!;
+        Assert.IsType<SceneScope>(ui.ParentScope);
+        var modals = ui.Container!.Resolve<ModalsManager>();
+        var hud = Assert.Single(modals.Stack);
+        Assert.Same(hud, modals.TopModal.Value);
+        Assert.Equal(HudWindow.Name, hud.Name);
+        Assert.Equal(100, hud.DrawOrder);
+        Assert.Equal("Modals", hud.Transform.Parent!.SceneObject.Name);
+        Assert.True(modals.TryFind<HUDModal>(out var window));
+        Assert.NotNull(window.WorldMarks);
+
+        host.StepSeconds(0.5f);
+        Assert.Equal(1f, hud.GetComponent<AlphaGroup>()!.Alpha);
+        // the window was injected from the scene: it shows the coins of the scene's player
+        var coins = hud.GetComponent<CoinsCounter>()!;
+        Assert.NotNull(coins.Stat);
+        Assert.Equal("0", coins.valueLabel!.Text);
+        Assert.Empty(log.Errors);
+        Assert.Empty(log.Exceptions);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Core.Stats;
+using Engine.Assets;
+using Engine.Injection;
+using Engine.Scenes;
+using Engine.UI;
+using Game.Characters;
+using Game.Hud;
+using Game.Tests.World;
+using Game.World;
+
+namespace Game.Tests.Hud;
+
+/// <summary>
+/// The vacuum world with a playable character and a head-up display instantiated from the scene's container: a cargo
+/// bar (bar, fill label, resource list ignoring "Space"), a coins counter and a cargo-full notice. The space has the
+/// "space" icon, coins and bottles are plain numbers.
+/// </summary>
+internal sealed class HudWorld : IDisposable
+{
+    public readonly VacuumWorld Vacuum = new();
+    public PlayableCharacter Playable = null!;
+    public SceneObject Hud = null!;
+    public CargoFillIndicator Indicator = null!;
+    public CoinsCounter Coins = null!;
+    public CargoFullNotice Notice = null!;
+    public Slider Bar = null!;
+    public TextLabel FillLabel = null!;
+    public TextLabel Resources = null!;
+    public TextLabel CoinsLabel = null!;
+    public Image BarFill = null!;
+
+    public HudWorld()
+    {
+        Vacuum.World.Stats = DataAsset.Create<StatsInfo>(info =>
+        {
+            info.stats =
+            [
+                new StatInfo("Coins", StatInfo.NumberFormat.MetricPrefix, SpriteSheet.Default.Get("coins")),
+                new StatInfo("Space", StatInfo.NumberFormat.Precision0, SpriteSheet.Default.Get("space")),
+                new StatInfo("Bottles", StatInfo.NumberFormat.Precision0),
+            ];
+        });
+    }
+
+    public Cargo Cargo => Vacuum.Cargo!;
+
+    /// <summary>Builds the world (with or without a cargo) and the display, and runs a frame.</summary>
+    public HudWorld Build(bool cargo = true, double capacity = 8d, float countSeconds = 0.5f, Action<HudWorld>? beforeHud = null)
+    {
+        // the player swallows coins, which take no space
+        Vacuum.Build(cargo: cargo, setupCargo: c => c.allowNonCargoCollectables = true,
+            setup: impactor => Playable = impactor.SceneObject.AddComponent<PlayableCharacter>(),
+            configure: b =>
+            {
+                b.RegisterInstance(new InputController());
+                b.RegisterInstance(Playable);
+            });
+        Vacuum.Impactor.Power!.Value = 100d;
+        if (cargo) Cargo.SpaceCapacity!.Value = capacity;
+        beforeHud?.Invoke(this);
+        Hud = Vacuum.Container.Instantiate(Template(countSeconds));
+        Indicator = Hud.GetComponent<CargoFillIndicator>()!;
+        Coins = Hud.GetComponent<CoinsCounter>()!;
+        Notice = Hud.GetComponent<CargoFullNotice>()!;
+        Bar = Indicator.fillBar!;
+        FillLabel = Indicator.fillLabel!;
+        Resources = Indicator.resourcesLabel!;
+        CoinsLabel = Coins.valueLabel!;
+        BarFill = (Image)Notice.flashGraphic!;
+        Vacuum.Steps();
+        return this;
+    }
+
+    private static SceneObject Template(float countSeconds)
+    {
+        var root = SceneObject.CreateTemplate("HUD", new RectTransform());
+        root.AddComponent<Canvas>();
+        var bar = Rect("Bar", root.Transform);
+        var fill = Rect("Fill", bar.Transform);
+        var slider = bar.AddComponent<Slider>();
+        slider.FillRect = (RectTransform)fill.Transform;
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Color = new Engine.Mathematics.Color(0f, 1f, 0f);
+        var indicator = root.AddComponent<CargoFillIndicator>();
+        indicator.fillBar = slider;
+        indicator.fillLabel = Rect("Fill Label", root.Transform).AddComponent<TextLabel>();
+        indicator.resourcesLabel = Rect("Resources", root.Transform).AddComponent<TextLabel>();
+        indicator.ignoreResources = ["space"];
+        var counter = root.AddComponent<CoinsCounter>();
+        counter.valueLabel = Rect("Coins", root.Transform).AddComponent<TextLabel>();
+        counter.icon = Rect("Coin", root.Transform).AddComponent<Image>();
+        counter.countSeconds = countSeconds;
+        var notice = root.AddComponent<CargoFullNotice>();
+        notice.notice = Rect("Notice", root.Transform).Transform;
+        notice.flashGraphic = fillImage;
+        return root;
+    }
+
+    private static SceneObject Rect(string name, Transform parent)
+    {
+        var obj = new SceneObject(name, parent, new RectTransform());
+        ((RectTransform)obj.Transform).SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        return obj;
+    }
+
+    /// <summary>A piece at the vacuum's centre; it is swallowed within a few steps.</summary>
+    public Piece Swallow(params (string Stat, double Amount)[] amounts) => Vacuum.Spawn(Vector3.Zero, rank: 0, amounts: amounts);
+
+    public void Steps(int count = 1) => Vacuum.Steps(count);
+
+    public void Dispose() => Vacuum.Dispose();
+}
