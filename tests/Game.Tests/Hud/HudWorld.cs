@@ -53,7 +53,7 @@ internal sealed class HudWorld : IDisposable
             setup: impactor => Playable = impactor.SceneObject.AddComponent<PlayableCharacter>(),
             configure: b =>
             {
-                b.RegisterInstance(new InputController());
+                b.RegisterInstance(new InputController(Vacuum.World.Host.Runtime.Input));
                 b.RegisterInstance(Playable);
             });
         Vacuum.Impactor.Power!.Value = 100d;
