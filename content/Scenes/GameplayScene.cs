@@ -8,6 +8,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using Game.Audio;
 using Game.Characters;
 using Game.Entities;
 using Game.Scenes;
@@ -46,6 +47,7 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
 
         var player = BuildPlayer(sceneEntity.Transform);
         PlayerVacuumBuilder.Build(player);
+        player.SceneObject.AddComponent<VacuumSounds>();
         BuildCamera(player.Transform);
         BuildGround();
         yield return 0.5f;

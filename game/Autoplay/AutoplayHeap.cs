@@ -14,7 +14,10 @@ public sealed class AutoplayHeap
     /// <summary>The transform the heap's pieces are spawned under.</summary>
     public Transform Place { get; }
 
-    public string Name => Place.SceneObject.Name;
+    public string Name => Spawner?.SceneObject.Name ?? Place.SceneObject.Name;
+
+    /// <summary>The heap's spawner, when the pieces' place belongs to one.</summary>
+    public GarbageSpawner? Spawner { get; internal set; }
 
     /// <summary>The garbage pieces on the heap at the last look, alive and not yet swallowed.</summary>
     public IReadOnlyList<Collectable> Pieces => pieces;

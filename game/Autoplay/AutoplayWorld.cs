@@ -8,9 +8,9 @@ namespace Game.Autoplay;
 
 /// <summary>
 /// What the automatic player knows of the loaded gameplay scenes: the player with its vacuum and cargo, the heaps
-/// with the garbage left on them, the pieces lying around to pick up (coins and other resources) and the
-/// converter at the base. It only reads the scene; a fresh look is taken every <see cref="LookInterval"/> seconds
-/// of game time (pieces that died since are left out at once).
+/// (garbage spawners, and the places garbage pieces lie under) with the garbage left on them, the pieces lying
+/// around to pick up (coins and other resources) and the converter at the base. It only reads the scene; a fresh
+/// look is taken every <see cref="LookInterval"/> seconds of game time (pieces that died since are left out at once).
 /// </summary>
 public sealed class AutoplayWorld
 {
@@ -22,6 +22,7 @@ public sealed class AutoplayWorld
     private readonly List<Collectable> pickups = [];
     private readonly List<AutoplayHeap> heaps = [];
     private readonly List<CargoConverter> converters = [];
+    private readonly List<GarbageSpawner> spawners = [];
     private readonly List<PlayableCharacter> players = [];
     private float nextLook;
 
@@ -212,12 +213,16 @@ public sealed class AutoplayWorld
             {
                 roots[r].GetComponentsInChildren(includeInactive: false, collectables);
                 roots[r].GetComponentsInChildren(includeInactive: false, converters);
+                roots[r].GetComponentsInChildren(includeInactive: false, spawners);
             }
         }
         Converter = converters.Count > 0 ? converters[0] : null;
 
         for (var i = 0; i < heaps.Count; i++) heaps[i].Clear();
         for (var i = heaps.Count - 1; i >= 0; i--) if (heaps[i].Place.IsDestroyed) heaps.RemoveAt(i);
+        // heaps are known before their first piece is seen, and stay known while empty
+        for (var i = 0; i < spawners.Count; i++) HeapOf(spawners[i].SpawnPlace).Spawner = spawners[i];
+        spawners.Clear();
         pickups.Clear();
         var takesPickups = Cargo is { allowNonCargoCollectables: true };
         for (var i = 0; i < collectables.Count; i++)
@@ -272,6 +277,7 @@ public sealed class AutoplayWorld
         Converter = null;
         heaps.Clear();
         pickups.Clear();
+        spawners.Clear();
     }
 
     private static void DropGone(AutoplayHeap heap)
