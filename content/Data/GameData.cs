@@ -19,8 +19,9 @@ public sealed class GameData
     public required StatsInfo Stats { get; init; }
     public required AdvertisementsInfo Advertisements { get; init; }
     public required ModalsConfig Modals { get; init; }
+    public required Game.World.SpawnInfo Spawns { get; init; }
 
-    public IEnumerable<DataAsset> All => [Advertisements, Config, Modals, Persistence, Scenes, Stats];
+    public IEnumerable<DataAsset> All => [Advertisements, Config, Modals, Persistence, Scenes, Stats, Spawns];
 
     /// <summary>The state classes of the game, saved one file each.</summary>
     public static readonly string[] StateTypes =
@@ -49,5 +50,6 @@ public sealed class GameData
         Stats = GameStats.Create(),
         Advertisements = DataAsset.Create<AdvertisementsInfo>(a => a.Name = "AdvertisementsInfo"),
         Modals = Hud.HudWindow.CreateConfig(),
+        Spawns = GameSpawns.Create(),
     };
 }

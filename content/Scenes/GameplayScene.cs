@@ -52,11 +52,7 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         BuildGround();
         yield return 0.5f;
 
-        // scenery until the heaps and the converter get their behaviours
-        Shape("Heap1", PrimitiveShape.Sphere, new Vector3(-7f, 0f, 6f), new Vector3(4f, 2f, 4f), new Color(0.55f, 0.45f, 0.35f));
-        Shape("Heap2", PrimitiveShape.Sphere, new Vector3(7f, 0f, 7f), new Vector3(5f, 2.4f, 5f), new Color(0.5f, 0.52f, 0.42f));
-        var converter = Shape("Converter", PrimitiveShape.Cube, new Vector3(0f, 1f, -7f), new Vector3(3f, 2f, 2f), new Color(0.25f, 0.45f, 0.8f));
-        converter.AddComponent<NavMeshObstacle>();
+        GameplayWorld.Build(sceneEntity.Transform, player);
 
         BuildStick(scopeObject.Transform);
         Hud.GameplayInterface.AddTo(scope);

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Content.Building;
+using Content.Data;
+using Engine.Mathematics;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Scenes;
+using Game.Entities;
+using Game.World;
+
+namespace Content.Scenes;
+
+/// <summary>
+/// The gameplay world's garbage and its way back: three heaps of ranks 1 to 3 (the pieces tumble into a pile inside
+/// their bounds, the dirt under them shrinks as they go, an emptied heap bursts its reward coins), and the base with
+/// the converter, a machine that hums while it turns a delivered cargo into coins, which jump out of its chimney onto
+/// the coin tray beside it.
+/// </summary>
+public static class GameplayWorld
+{
+    public const string HeapId = "Heap";
+    public const string BaseId = "Base";
+    public const string ConverterId = "Converter";
+    public const float ConversionSeconds = 2.5f;
+
+    /// <summary>Where the heaps of ranks 1, 2 and 3 lie, and the radius of each one's pile.</summary>
+    public static readonly (Vector3 Position, float Radius)[] Heaps =
+    [
+        (new Vector3(-6f, 0f, 6f), 1.15f),
+        (new Vector3(7f, 0f, 8f), 1.4f),
+        (new Vector3(-1f, 0f, 13f), 1.65f),
+    ];
+
+    /// <summary>The base stands east of the start, its pad facing the field (west).</summary>
+    public static readonly Vector3 BasePosition = new(9f, 0f, -1f);
+    public static readonly float BaseYaw = -90f;
+
+    public static readonly Color Dirt = new(0.45f, 0.36f, 0.26f);
+    public static readonly Color CleanGround = new(0.5f, 0.66f, 0.4f);
+    public static readonly Color MachineBlue = new(0.25f, 0.45f, 0.8f);
+    public static readonly Color MachineDark = new(0.18f, 0.22f, 0.3f);
+    public static readonly Color PadYellow = new(0.98f, 0.78f, 0.22f);
+    public static readonly Color Lamp = new(0.45f, 1f, 0.55f);
+
+    /// <summary>Builds the heaps and the base under the scene entity; gives the player a body the converter can feel.</summary>
+    public static void Build(Transform sceneEntity, Entity? player = null)
+    {
+        for (var i = 0; i < Heaps.Length; i++) BuildHeap(sceneEntity, i + 1, Heaps[i].Position, Heaps[i].Radius);
+        BuildBase(sceneEntity);
+        // the converter empties what walks into it: the walker needs a solid body (triggers feel no triggers)
+        if (player != null && !HasSolidCollider(player.SceneObject))
+        {
+            var body = player.SceneObject.AddComponent<CapsuleCollider>();
+            body.Radius = 0.45f;
+            body.Height = 1.8f;
+            body.Center = new Vector3(0f, 0.9f, 0f);
+        }
+    }
+
+    private static bool HasSolidCollider(SceneObject obj)
+    {
+        foreach (var collider in obj.GetComponents<Collider>()) if (!collider.IsTrigger) return true;
+        return false;
+    }
+
+    /// <summary>A heap: its entity (id Heap, the rank), the bounds the pieces drop into, the dirt mound, the reward burst.</summary>
+    public static GarbageSpawner BuildHeap(Transform parent, int rank, Vector3 position, float radius)
+    {
+        var obj = new SceneObject($"Heap {rank}", parent);
+        obj.Transform.Position = position;
+        var entity = obj.AddComponent<Entity>();
+        entity.id = HeapId;
+        entity.rank = rank;
+
+        // a narrow column above the heap: the pieces drop out of it onto the mound and each other, and pile up
+        var boundsObject = new SceneObject("Bounds", obj.Transform);
+        boundsObject.Transform.LocalPosition = new Vector3(0f, 1.9f, 0f);
+        var bounds = boundsObject.AddComponent<CapsuleCollider>();
+        bounds.Radius = radius * 0.5f;
+        bounds.Height = 3.2f;
+        bounds.IsTrigger = true;
+        boundsObject.AddComponent<SpawnerBounds>();
+
+        var heap = obj.AddComponent<GarbageSpawner>();
+        heap.spawnBounds = bounds;
+        obj.AddComponent<GarbageSpawnerFill>();
+
+        var burst = new SceneObject("Burst", obj.Transform).Transform;
+        burst.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        burst.LocalScale = new Vector3(radius * 0.5f);
+        var rewards = obj.AddComponent<ResourcesSpawner>();
+        rewards.spawnPlaces = [new ResourcesSpawner.SpawnPoint { place = burst, randomizeAngles = [Vector3.Zero, new Vector3(0f, 359f, 0f)] }];
+        var reward = obj.AddComponent<GarbageCleanupReward>();
+        reward.spawnBounds = bounds;
+        reward.explosionImpulse = 0.9f;
+        reward.explosionTorque = 0.05f;
+
+        // the dirt under the pile: it sinks into the ground as the heap empties and rises as it refills
+        var domeRadius = radius * 1.3f;
+        var mound = new SceneObject("Mound", obj.Transform);
+        mound.Transform.LocalPosition = new Vector3(0f, -0.3f, 0f);
+        var full = new Vector3(domeRadius * 2f, 0.9f, domeRadius * 2f);
+        mound.Transform.LocalScale = full;
+        var renderer = mound.AddComponent<MeshRenderer>();
+        renderer.Shape = PrimitiveShape.Sphere;
+        renderer.CastShadow = false;
+        renderer.Material.Color = CleanGround;
+        renderer.Material.SecondaryColor = Dirt;
+        renderer.Material.SetFloat(KnownProperties.Blend, 1f);
+        var shrink = mound.AddComponent<HeapMound>();
+        shrink.heap = heap;
+        shrink.fullScale = full;
+        shrink.emptyScale = new Vector3(domeRadius * 1.3f, 0.42f, domeRadius * 1.3f);
+        var view = mound.AddComponent<GarbageSpawnerView>();
+        view.garbageSpawner = heap;
+        view.renderers = [renderer];
+        return heap;
+    }
+
+    /// <summary>The base: the converter's delivery pad (its trigger), the machine behind it and the coin tray beside it.</summary>
+    public static CargoConverter BuildBase(Transform parent)
+    {
+        var home = new SceneObject(BaseId, parent);
+        home.Transform.Position = BasePosition;
+        home.Transform.Rotation = Rotation.Euler(0f, BaseYaw, 0f);
+        home.AddComponent<Entity>().id = BaseId;
+
+        var pad = new SceneObject(ConverterId, home.Transform);
+        pad.Transform.LocalPosition = new Vector3(0f, 0f, 2.1f);
+        pad.AddComponent<Entity>().id = ConverterId;
+        var trigger = pad.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(2.6f, 2f, 1.9f);
+        trigger.Center = new Vector3(0f, 1f, 0f);
+        Part(pad.Transform, "Pad", PrimitiveShape.Cube, new Vector3(0f, 0.02f, 0f), new Vector3(2.6f, 0.04f, 1.9f), PadYellow);
+
+        // the machine: a body with a hopper, a chimney the coins jump out of, a rotor on top and a lamp
+        var machine = new SceneObject("Machine", pad.Transform).Transform;
+        machine.LocalPosition = new Vector3(0f, 0f, -2.1f);
+        var obstacle = machine.SceneObject.AddComponent<NavMeshObstacle>();
+        obstacle.Center = new Vector3(0f, 1f, 0f);
+        obstacle.Size = new Vector3(3.3f, 2f, 2.3f);
+        var body = new SceneObject("Body", machine).Transform;
+        Part(body, "Casing", PrimitiveShape.Cube, new Vector3(0f, 1.05f, 0f), new Vector3(3f, 2.1f, 2f), MachineBlue);
+        Part(body, "Hopper", PrimitiveShape.Cone, new Vector3(0f, 1.05f, 1.1f), new Vector3(1.6f, 0.9f, 0.6f), MachineDark).LocalRotation = Rotation.Euler(-90f, 0f, 0f);
+        Part(body, "Chimney", PrimitiveShape.Cylinder, new Vector3(0.9f, 2.45f, -0.3f), new Vector3(0.6f, 0.7f, 0.6f), MachineDark);
+        var rotor = new SceneObject("Rotor", body).Transform;
+        rotor.LocalPosition = new Vector3(-0.7f, 2.2f, 0f);
+        Part(rotor, "Blade", PrimitiveShape.Cube, Vector3.Zero, new Vector3(1.3f, 0.06f, 0.22f), PadYellow);
+        Part(rotor, "Blade", PrimitiveShape.Cube, Vector3.Zero, new Vector3(0.22f, 0.06f, 1.3f), PadYellow);
+        var lamp = Part(body, "Lamp", PrimitiveShape.Sphere, new Vector3(0f, 1.6f, 1.01f), new Vector3(0.35f, 0.35f, 0.1f), Lamp);
+        var mouth = new SceneObject("Mouth", body).Transform;
+        mouth.LocalPosition = new Vector3(0.9f, 2.9f, -0.3f);
+
+        var tray = new SceneObject("Coin Tray", pad.Transform).Transform;
+        tray.LocalPosition = new Vector3(2.7f, 0f, -0.3f);
+        Part(tray, "Plate", PrimitiveShape.Cube, new Vector3(0f, 0.03f, 0f), new Vector3(1.9f, 0.06f, 1.9f), MachineDark);
+        var stack = new SceneObject("Stack", tray).Transform;
+        stack.LocalPosition = new Vector3(0f, 0.06f, 0f);
+
+        var spawner = pad.AddComponent<ResourcesSpawner>();
+        spawner.spawnPlaces =
+        [
+            new ResourcesSpawner.SpawnStack { id = GameSpawns.Coins, place = stack, size = new Vector2(1.5f, 1.5f), offset = new Vector3(0.5f, 0.11f, 0.5f) },
+            new ResourcesSpawner.SpawnStack { id = string.Empty, place = stack, size = new Vector2(1.5f, 1.5f), offset = new Vector3(0.5f, 0.3f, 0.5f) },
+        ];
+        var converter = pad.AddComponent<CargoConverter>();
+        converter.conversionDuration = ConversionSeconds;
+        converter.convertedSource = mouth;
+        var works = pad.AddComponent<ConverterWorks>();
+        works.converter = converter;
+        works.rotor = rotor;
+        works.body = body;
+        works.lamp = lamp.SceneObject.GetComponent<Renderer>();
+        return converter;
+    }
+
+    private static Transform Part(Transform parent, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color)
+    {
+        var part = new SceneObject(name, parent).Transform;
+        part.LocalPosition = position;
+        part.LocalScale = scale;
+        var renderer = part.SceneObject.AddComponent<MeshRenderer>();
+        renderer.Shape = shape;
+        renderer.Material.Color = color;
+        return part;
+    }
+}
