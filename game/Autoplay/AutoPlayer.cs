@@ -24,6 +24,9 @@ public sealed class AutoPlayer : IInputSource
 
     public const float StuckDistance = 0.25f;
 
+    /// <summary>Game seconds within which a second time stuck makes the goal leave its point aside.</summary>
+    public const float StuckMemory = 10f;
+
     /// <summary>Game seconds of walking sideways after getting stuck.</summary>
     public const float SidestepSeconds = 0.6f;
 
@@ -34,9 +37,12 @@ public sealed class AutoPlayer : IInputSource
     private readonly AutoplaySteering steering;
     private object? loggedTarget;
     private float nextDecision;
-    private Vector3 anchor;
-    private float anchorTime;
+    // the walk being watched for headway: its target, the nearest the player got to it and when
+    private Vector3 watchedTarget;
+    private float nearest = float.PositiveInfinity;
+    private float nearestTime;
     private int stuckTimes;
+    private float lastStuck = float.NegativeInfinity;
     private float sidestepUntil = float.NegativeInfinity;
     private Vector2 sidestep;
     private bool waitingLogged;
@@ -48,7 +54,7 @@ public sealed class AutoPlayer : IInputSource
         this.time = time ?? throw new ArgumentNullException(nameof(time));
         this.goals = goals?.ToArray() ?? DefaultGoals();
         if (this.goals.Length == 0) throw new ArgumentException("The automatic player needs at least one goal.", nameof(goals));
-        World = new AutoplayWorld(scenes);
+        World = new AutoplayWorld(scenes, navigation);
         steering = new AutoplaySteering(navigation);
     }
 
@@ -111,7 +117,7 @@ public sealed class AutoPlayer : IInputSource
         var position = World.PlayerPosition;
         var direction = steering.Toward(position, step.Target, step.Radius, now, out var arrived);
         if (arrived) Settle(now);
-        else if (IsStuck(position, now)) return StepAside(position, direction, now);
+        else if (IsStuck(position, step.Target, now)) return StepAside(position, step.Target, direction, now);
         return direction;
     }
 
@@ -139,7 +145,6 @@ public sealed class AutoPlayer : IInputSource
         goal.Begin(World);
         steering.Reset();
         Settle(now);
-        stuckTimes = 0;
         if (!same || !ReferenceEquals(goal.Target, loggedTarget)) Decision(goal.Describe(World));
     }
 
@@ -150,26 +155,39 @@ public sealed class AutoPlayer : IInputSource
         Log.Info(LogPrefix + text);
     }
 
+    /// <summary>Starts the watch afresh (the player stands, arrived, or got a new goal).</summary>
     private void Settle(float now)
     {
-        anchor = World.PlayerPosition;
-        anchorTime = now;
+        nearest = float.PositiveInfinity;
+        nearestTime = now;
     }
 
-    private bool IsStuck(Vector3 position, float now)
+    /// <summary>
+    /// Whether the walk to <paramref name="target"/> has not got <see cref="StuckDistance"/> nearer for
+    /// <see cref="StuckSeconds"/> (sliding along a fence counts as stuck; a target that moved far starts a new watch).
+    /// </summary>
+    private bool IsStuck(Vector3 position, Vector3 target, float now)
     {
-        if (AutoplayWorld.GroundDistanceSquared(position, anchor) > StuckDistance * StuckDistance)
+        if (AutoplayWorld.GroundDistanceSquared(target, watchedTarget) > AutoplaySteering.ReplanDistance * AutoplaySteering.ReplanDistance)
         {
-            anchor = position;
-            anchorTime = now;
-            stuckTimes = 0;
+            watchedTarget = target;
+            Settle(now);
+        }
+        var distance = MathF.Sqrt(AutoplayWorld.GroundDistanceSquared(position, target));
+        if (distance < nearest - StuckDistance)
+        {
+            nearest = distance;
+            nearestTime = now;
             return false;
         }
-        return now - anchorTime > StuckSeconds;
+        return now - nearestTime > StuckSeconds;
     }
 
-    private Vector2 StepAside(Vector3 position, Vector2 direction, float now)
+    /// <summary>Walks sideways for a moment; stuck twice within <see cref="StuckMemory"/> seconds, the goal leaves its point aside.</summary>
+    private Vector2 StepAside(Vector3 position, Vector3 target, Vector2 direction, float now)
     {
+        if (now - lastStuck > StuckMemory) stuckTimes = 0;
+        lastStuck = now;
         stuckTimes++;
         var side = stuckTimes % 2 == 1 ? 1f : -1f;
         sidestep = direction.LengthSquared() > 1e-6f
@@ -178,7 +196,7 @@ public sealed class AutoPlayer : IInputSource
         sidestepUntil = now + SidestepSeconds;
         Settle(now);
         var leaving = stuckTimes >= 2;
-        Decision($"stuck at ({position.X:0.#}, {position.Z:0.#}) while {Current!.Describe(World)}; stepping aside{(leaving ? " and leaving that point for a while" : "")}");
+        Decision($"stuck at ({position.X:0.#}, {position.Z:0.#}) on the way to ({target.X:0.#}, {target.Z:0.#}) while {Current!.Describe(World)}; stepping aside{(leaving ? " and leaving that point for a while" : "")}");
         if (leaving)
         {
             Current.Avoid(World);

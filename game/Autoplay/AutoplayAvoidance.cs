@@ -1,24 +1,35 @@
 namespace Game.Autoplay;
 
-/// <summary>Things a goal leaves aside until a game time (pieces the player got stuck on).</summary>
+/// <summary>
+/// Things a goal leaves aside for a while (pieces the player got stuck on). Each time the same thing is left aside
+/// again, it is left twice as long (up to <see cref="LongestSeconds"/>), so a piece out of reach costs less and less.
+/// </summary>
 internal sealed class AutoplayAvoidance<T> where T : class
 {
-    private readonly Dictionary<T, float> until = new(ReferenceEqualityComparer.Instance);
-    private readonly List<T> expired = [];
+    public const float LongestSeconds = 120f;
 
-    public int Count => until.Count;
+    private readonly Dictionary<T, (float Until, int Times)> avoided = new(ReferenceEqualityComparer.Instance);
+    private readonly List<T> gone = [];
 
-    public void Avoid(T thing, float untilTime) => until[thing] = untilTime;
+    public int Count => avoided.Count;
 
-    public bool IsAvoided(T thing, float now) => until.TryGetValue(thing, out var end) && end > now;
-
-    /// <summary>Forgets what is due (and what <paramref name="gone"/> says no longer exists).</summary>
-    public void Prune(float now, Func<T, bool> gone)
+    /// <summary>Leaves <paramref name="thing"/> aside from <paramref name="now"/> for <paramref name="seconds"/>, doubled for every earlier time.</summary>
+    public void Avoid(T thing, float now, float seconds)
     {
-        if (until.Count == 0) return;
-        foreach (var (thing, end) in until)
-            if (end <= now || gone(thing)) expired.Add(thing);
-        for (var i = 0; i < expired.Count; i++) until.Remove(expired[i]);
-        expired.Clear();
+        var times = avoided.TryGetValue(thing, out var earlier) ? earlier.Times + 1 : 1;
+        var length = MathF.Min(LongestSeconds, seconds * MathF.Pow(2f, times - 1));
+        avoided[thing] = (now + length, times);
+    }
+
+    public bool IsAvoided(T thing, float now) => avoided.TryGetValue(thing, out var entry) && entry.Until > now;
+
+    /// <summary>Forgets what <paramref name="isGone"/> says no longer exists.</summary>
+    public void Prune(Func<T, bool> isGone)
+    {
+        if (avoided.Count == 0) return;
+        foreach (var thing in avoided.Keys)
+            if (isGone(thing)) gone.Add(thing);
+        for (var i = 0; i < gone.Count; i++) avoided.Remove(gone[i]);
+        gone.Clear();
     }
 }

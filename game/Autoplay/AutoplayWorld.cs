@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Navigation;
 using Engine.Physics;
 using Engine.Scenes;
 using Game.Characters;
@@ -18,6 +19,7 @@ public sealed class AutoplayWorld
     public const float LookInterval = 0.2f;
 
     private readonly SceneManager scenes;
+    private readonly NavMesh navigation;
     private readonly List<Collectable> collectables = [];
     private readonly List<Collectable> pickups = [];
     private readonly List<AutoplayHeap> heaps = [];
@@ -26,7 +28,11 @@ public sealed class AutoplayWorld
     private readonly List<PlayableCharacter> players = [];
     private float nextLook;
 
-    public AutoplayWorld(SceneManager scenes) => this.scenes = scenes;
+    public AutoplayWorld(SceneManager scenes, NavMesh navigation)
+    {
+        this.scenes = scenes;
+        this.navigation = navigation;
+    }
 
     /// <summary>The player character, null until a gameplay scene has one.</summary>
     public PlayableCharacter? Player { get; private set; }
@@ -129,14 +135,14 @@ public sealed class AutoplayWorld
         }
     }
 
-    /// <summary>The heap with garbage whose nearest piece is closest to <paramref name="point"/>; null when all are empty.</summary>
-    public AutoplayHeap? NearestHeapWithGarbage(Vector3 point)
+    /// <summary>The heap with garbage whose nearest piece (of those <paramref name="skip"/> lets through) is closest to <paramref name="point"/>; null when there is none.</summary>
+    public AutoplayHeap? NearestHeapWithGarbage(Vector3 point, Func<Collectable, bool>? skip = null)
     {
         AutoplayHeap? best = null;
         var bestDistance = float.PositiveInfinity;
         for (var i = 0; i < heaps.Count; i++)
         {
-            if (heaps[i].Nearest(point) is not { } piece) continue;
+            if (heaps[i].Nearest(point, skip) is not { } piece) continue;
             var distance = GroundDistanceSquared(point, piece.Transform.Position);
             if (distance >= bestDistance) continue;
             best = heaps[i];
@@ -173,6 +179,27 @@ public sealed class AutoplayWorld
         }
         return best;
     }
+
+    /// <summary>Pieces left out at the last look because they lie beyond the walkable ground (thrown over a fence, fallen off).</summary>
+    public int OutOfReach { get; private set; }
+
+    /// <summary>
+    /// How far from where the player can stand the vacuum still takes a piece: the distance of its centre ahead of
+    /// the player plus most of its radius.
+    /// </summary>
+    public float Reach
+    {
+        get
+        {
+            if (Vacuum is not { } vacuum) return 0.5f;
+            var ahead = new Vector2(vacuum.localCenter.X, vacuum.localCenter.Z).Length();
+            return ahead + VacuumRadius * 0.75f;
+        }
+    }
+
+    /// <summary>Whether a point lies within <paramref name="reach"/> of the walkable ground, measured on the ground (always, without a navigation mesh).</summary>
+    public bool IsWithinReach(Vector3 point, float reach) =>
+        !navigation.HasMesh || navigation.SamplePosition(new Vector3(point.X, PlayerPosition.Y, point.Z), out _, reach + navigation.CellSize);
 
     /// <summary>The vacuum's reach on the ground (its radius stat), 1 without a vacuum.</summary>
     public float VacuumRadius => Vacuum?.Radius is { } radius && radius.Value > 0d ? (float)radius.Value : 1f;
@@ -225,10 +252,17 @@ public sealed class AutoplayWorld
         spawners.Clear();
         pickups.Clear();
         var takesPickups = Cargo is { allowNonCargoCollectables: true };
+        var reach = Reach;
+        OutOfReach = 0;
         for (var i = 0; i < collectables.Count; i++)
         {
             var piece = collectables[i];
             if (IsGone(piece)) continue;
+            if (!IsWithinReach(piece.Transform.Position, reach))
+            {
+                OutOfReach++;
+                continue;
+            }
             if (piece.GetAmount(Cargo.IdSpace) > 0d)
             {
                 if (piece.Transform.Parent is { } place) HeapOf(place).Add(piece);

@@ -7,15 +7,24 @@ public sealed class CollectPickupsGoal : AutoplayGoal
 {
     public const float AvoidSeconds = 6f;
 
+    /// <summary>Game seconds after which a piece that is still there is left aside (it may lie out of reach).</summary>
+    public const float PursuitLimit = 8f;
+
     private static readonly Func<Collectable, bool> Gone = static piece => piece.IsDestroyed;
     private readonly AutoplayAvoidance<Collectable> avoided = new();
     private Collectable? aim;
+    private AutoplayPursuit pursuit;
 
     public override bool IsWanted(AutoplayWorld world) => Next(world) != null;
 
     public override AutoplayStep Step(AutoplayWorld world)
     {
         aim = Next(world);
+        if (pursuit.IsOverdue(aim, world.Now, PursuitLimit))
+        {
+            Avoid(world);
+            aim = Next(world);
+        }
         return aim is null ? AutoplayStep.Done : AutoplayStep.WalkTo(aim.Transform.Position, 0.2f);
     }
 
@@ -25,13 +34,13 @@ public sealed class CollectPickupsGoal : AutoplayGoal
     public override void Avoid(AutoplayWorld world)
     {
         if (aim is null) return;
-        avoided.Avoid(aim, world.Now + AvoidSeconds);
+        avoided.Avoid(aim, world.Now, AvoidSeconds);
         aim = null;
     }
 
     private Collectable? Next(AutoplayWorld world)
     {
-        avoided.Prune(world.Now, Gone);
+        avoided.Prune(Gone);
         var pickups = world.Pickups;
         var position = world.PlayerPosition;
         Collectable? best = null;

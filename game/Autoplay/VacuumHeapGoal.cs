@@ -14,12 +14,16 @@ public sealed class VacuumHeapGoal : AutoplayGoal
     /// <summary>Game seconds of standing without anything swallowed after which the player walks on.</summary>
     public const float StandLimit = 4f;
 
+    /// <summary>Game seconds after which a piece that is still there is left aside (out of reach, or never dying).</summary>
+    public const float PursuitLimit = 12f;
+
     private static readonly Func<Collectable, bool> Gone = static piece => piece.IsDestroyed;
     private readonly AutoplayAvoidance<Collectable> avoided = new();
     private readonly Func<Collectable, bool> skip;
     private AutoplayWorld? world;
     private AutoplayHeap? heap;
     private Collectable? aim;
+    private AutoplayPursuit pursuit;
     private int lastPieces;
     private double lastSpace;
     private float lastProgress;
@@ -28,12 +32,20 @@ public sealed class VacuumHeapGoal : AutoplayGoal
 
     public override object? Target => heap;
 
-    public override bool IsWanted(AutoplayWorld world) => !world.IsCargoFull && world.Vacuum != null && world.AnyGarbage;
+    public override bool IsWanted(AutoplayWorld world)
+    {
+        if (world.IsCargoFull || world.Vacuum is null) return false;
+        this.world = world;
+        var heaps = world.Heaps;
+        for (var i = 0; i < heaps.Count; i++)
+            if (heaps[i].Nearest(world.PlayerPosition, skip) != null) return true;
+        return false;
+    }
 
     public override void Begin(AutoplayWorld world)
     {
         this.world = world;
-        heap = world.NearestHeapWithGarbage(world.PlayerPosition);
+        heap = world.NearestHeapWithGarbage(world.PlayerPosition, skip);
         aim = null;
         MarkProgress(world);
     }
@@ -41,18 +53,23 @@ public sealed class VacuumHeapGoal : AutoplayGoal
     public override AutoplayStep Step(AutoplayWorld world)
     {
         this.world = world;
-        avoided.Prune(world.Now, Gone);
+        avoided.Prune(Gone);
         if (world.IsCargoFull || world.Vacuum is not { } vacuum) return AutoplayStep.Done;
         if (heap is null || !heap.HasGarbage)
         {
             // the heap is empty: the next one, if any has garbage
-            heap = world.NearestHeapWithGarbage(world.PlayerPosition);
+            heap = world.NearestHeapWithGarbage(world.PlayerPosition, skip);
             if (heap is null) return AutoplayStep.Done;
         }
         if (heap.Pieces.Count != lastPieces || world.CargoSpace != lastSpace) MarkProgress(world);
         var working = vacuum.Impactables.Count > 0;
         if (working && world.Now - lastProgress < StandLimit) return AutoplayStep.Stand;
         aim = heap.Nearest(world.PlayerPosition, skip);
+        if (pursuit.IsOverdue(aim, world.Now, PursuitLimit))
+        {
+            Avoid(world);
+            aim = heap.Nearest(world.PlayerPosition, skip);
+        }
         if (aim is null) return AutoplayStep.Done;
         return AutoplayStep.WalkTo(aim.Transform.Position, MathF.Max(0.3f, world.VacuumRadius * 0.5f));
     }
@@ -64,7 +81,7 @@ public sealed class VacuumHeapGoal : AutoplayGoal
     public override void Avoid(AutoplayWorld world)
     {
         if (aim is null) return;
-        avoided.Avoid(aim, world.Now + AvoidSeconds);
+        avoided.Avoid(aim, world.Now, AvoidSeconds);
         aim = null;
     }
 
