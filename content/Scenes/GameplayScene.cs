@@ -1,5 +1,6 @@
 using System.Numerics;
 using Content.Building;
+using Content.Data;
 using Engine.Animation;
 using Engine.Cameras;
 using Engine.Mathematics;
@@ -42,6 +43,8 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         root.id = "Root";
         var sceneEntity = new SceneObject(SceneEntityId, root.Transform).AddComponent<SceneEntity>();
         sceneEntity.id = SceneEntityId;
+        // the coins (and the other resources) the player earns are the scene's and are saved with it
+        sceneEntity.SceneObject.AddComponent<PredefinedStats>().groups = [new PredefinedStats.GroupInfo(GameStats.ResourcesGroup, isPersistent: true)];
         scope.rootEntity = root;
         scope.sceneEntity = sceneEntity;
 
