@@ -22,6 +22,9 @@ public sealed record AppOptions
     /// <summary>The game plays itself through the input (<see cref="Game.Autoplay.AutoPlayer"/>).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>In the window, every frame advances the game by <see cref="GameRunner.FrameTime"/> whatever it took.</summary>
+    public bool FixedFrameTime { get; init; }
+
     /// <summary>Remote addresses of configuration tables by table name (--config-url NAME=URL).</summary>
     public IReadOnlyDictionary<string, string> ConfigUrls { get; init; } = new Dictionary<string, string>();
 

@@ -50,6 +50,10 @@ public static class Program
             Description = "Frame-time soak of the game (with --demo: of the demo with 300 extra shapes and 50 widgets), drawn as fast as possible; prints the average frame time and the bytes allocated per frame.",
         };
 
+        var fixedFrameTime = new Option<bool>("--fixed-frame-time")
+        {
+            Description = "In the window, advance the game by 1/60 s every frame however long the frame took, as headless runs do, so that --frames N plays N/60 s of the game (for screenshots of a given moment).",
+        };
         var autoplay = new Option<bool>("--autoplay")
         {
             Description = "Let the game play itself through the game pad's stick: it vacuums the nearest heap, delivers the cargo at the converter, picks up the coins and repeats; each decision is logged. Works in the window and with --headless.",
@@ -85,7 +89,7 @@ public static class Program
 
         var root = new RootCommand("Heapsweep: clean up the garbage heaps.")
         {
-            dataDir, headless, frames, untilGameplay, screenshot, window, soak, autoplay, demo, configUrl, hold,
+            dataDir, headless, frames, untilGameplay, screenshot, window, soak, autoplay, fixedFrameTime, demo, configUrl, hold,
         };
         root.Validators.Add(result =>
         {
@@ -112,6 +116,7 @@ public static class Program
                 Soak = parse.GetValue(soak),
                 Demo = parse.GetValue(demo),
                 Autoplay = parse.GetValue(autoplay),
+                FixedFrameTime = parse.GetValue(fixedFrameTime),
                 ConfigUrls = AppOptions.ParseConfigUrls(parse.GetValue(configUrl) ?? []),
                 HeldKeys = AppOptions.ParseKeys(parse.GetValue(hold) ?? []),
             };

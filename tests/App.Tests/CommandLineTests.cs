@@ -100,7 +100,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var result = GameProcess.Run(["--help"]);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--window", "--soak", "--demo", "--config-url" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--window", "--soak", "--demo", "--config-url", "--autoplay", "--fixed-frame-time" })
             Assert.Contains(option, result.Output);
     }
 
@@ -115,6 +115,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "--screenshot", "x.png" }, "--screenshot needs a window; it cannot be used with --headless.")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a window; it cannot be used with --headless.")]
     [InlineData(new[] { "--until-gameplay", "--demo" }, "--until-gameplay cannot be used with --demo: the demo has no gameplay scene.")]
+    [InlineData(new[] { "--autoplay", "--demo" }, "--autoplay plays the game; it cannot be used with --demo.")]
     [InlineData(new[] { "--bogus" }, "Unrecognized command or argument '--bogus'.")]
     [InlineData(new[] { "--config-url", "player" }, "'player' is not a table address; write it as NAME=URL, for example player=https://example.org/player.tsv.")]
     [InlineData(new[] { "--config-url", "player=file:///etc/passwd" }, "Refused to request 'file:///etc/passwd': only http and https addresses are requested.")]
