@@ -64,7 +64,7 @@ public sealed class AutoplayWorld
 
     private bool cargoConvertible;
 
-    /// <summary>Notes whether the cargo holds anything besides space (called on the way to the converter).</summary>
+    /// <summary>Notes whether the cargo holds anything besides space (called when the player sets off to the converter).</summary>
     internal void RememberCargo()
     {
         cargoConvertible = false;

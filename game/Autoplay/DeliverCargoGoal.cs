@@ -14,7 +14,11 @@ public sealed class DeliverCargoGoal : AutoplayGoal
     public override bool IsWanted(AutoplayWorld world) =>
         world.Converter != null && world.CargoSpace > 0d && (world.IsCargoFull || !world.AnyGarbage);
 
-    public override void Begin(AutoplayWorld world) => delivering = world.CargoSpace;
+    public override void Begin(AutoplayWorld world)
+    {
+        delivering = world.CargoSpace;
+        world.RememberCargo();
+    }
 
     public override AutoplayStep Step(AutoplayWorld world)
     {
@@ -24,7 +28,6 @@ public sealed class DeliverCargoGoal : AutoplayGoal
             world.Delivered(converter);
             return AutoplayStep.Done;
         }
-        world.RememberCargo();
         return AutoplayStep.WalkTo(AutoplayWorld.DeliveryPoint(converter), 0f);
     }
 
