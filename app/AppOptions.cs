@@ -25,6 +25,25 @@ public sealed record AppOptions
     /// <summary>In the window, every frame advances the game by <see cref="GameRunner.FrameTime"/> whatever it took.</summary>
     public bool FixedFrameTime { get; init; }
 
+    /// <summary>4× multisampling on or off (--msaa on|off); null: on, except under a software renderer.</summary>
+    public bool? Msaa { get; init; }
+
+    /// <summary>With <see cref="Soak"/>: frames take turns with a bare Raylib loop drawing the same scene, and the report compares them.</summary>
+    public bool Bare { get; init; }
+
+    /// <summary>Parses the value of --msaa: "on" or "off" (any case).</summary>
+    public static bool TryParseMsaa(string text, out bool on, out string error)
+    {
+        on = string.Equals(text, "on", StringComparison.OrdinalIgnoreCase);
+        if (on || string.Equals(text, "off", StringComparison.OrdinalIgnoreCase))
+        {
+            error = string.Empty;
+            return true;
+        }
+        error = $"'{text}' is not a multisampling setting; write --msaa on or --msaa off.";
+        return false;
+    }
+
     /// <summary>Remote addresses of configuration tables by table name (--config-url NAME=URL).</summary>
     public IReadOnlyDictionary<string, string> ConfigUrls { get; init; } = new Dictionary<string, string>();
 

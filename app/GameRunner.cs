@@ -111,9 +111,9 @@ public static class GameRunner
         runtime.Audio.ReportNoDevice("headless run", chosen: true);
         if (options.Autoplay) AutoPlayer.Attach(runtime);
         if (options.HeldKeys.Count > 0) runtime.Input.AddSource(new HeldKeys(options.HeldKeys));
-        var soak = options.Soak ? new SoakMeter { Subject = SoakSubject(options) } : null;
         var frames = 0;
         var limit = options.Frames ?? (options.Soak ? SoakMeter.DefaultFrames : int.MaxValue);
+        var soak = options.Soak ? new SoakMeter(limit) { Subject = SoakSubject(options) } : null;
         while (frames < limit && !runtime.QuitRequested)
         {
             soak?.BeginFrame();
@@ -122,7 +122,7 @@ public static class GameRunner
             soak?.EndFrame();
         }
         runtime.Quit();
-        soak?.Report(headless: true);
+        soak?.Report(Console.Out, headless: true);
         Log.Info($"Headless run ended after {frames} frames.");
         return ExitOk;
     }
@@ -130,7 +130,7 @@ public static class GameRunner
     private static int RunWindow(Runtime runtime, AppOptions options)
     {
         using var host = new WindowHost(runtime);
-        host.Open(options.WindowWidth, options.WindowHeight, "Heapsweep", targetFrameRate: options.Soak ? 0 : 60);
+        host.Open(options.WindowWidth, options.WindowHeight, "Heapsweep", targetFrameRate: options.Soak ? 0 : 60, multisampling: options.Msaa);
         if (options.FixedFrameTime) host.FixedFrameTime = FrameTime;
         if (options.HeldKeys.Count > 0) runtime.Input.AddSource(new HeldKeys(options.HeldKeys));
         // after the window's own input, so that the stick it writes is the one the game reads
@@ -139,14 +139,20 @@ public static class GameRunner
         SoakMeter? soak = null;
         if (options.Soak)
         {
-            soak = new SoakMeter { WorkSeconds = () => host.LastFrameWorkSeconds, Subject = SoakSubject(options) };
             frames ??= SoakMeter.DefaultFrames;
+            soak = new SoakMeter(frames.Value)
+            {
+                WorkSeconds = () => host.LastFrameWorkSeconds,
+                Subject = $"{SoakSubject(options)}, multisampling {(host.Multisampling ? "on" : "off")}",
+                SwitchToPeer = options.Bare ? bare => host.Scene.DrawsBare = bare : null,
+                PeerName = "bare Raylib loop drawing the same scene",
+            };
             host.FrameEnded += soak.EndFrame;
             host.FrameEnded += soak.BeginFrame;
             soak.BeginFrame();
         }
         var ok = host.Run(frames, options.ScreenshotPath);
-        soak?.Report(headless: false);
+        soak?.Report(Console.Out, headless: false);
         Log.Info($"Window closed after {host.FramesRun} frames.");
         return ok ? ExitOk : ExitFailure;
     }

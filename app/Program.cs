@@ -47,7 +47,9 @@ public static class Program
         });
         var soak = new Option<bool>("--soak")
         {
-            Description = "Frame-time soak of the game (with --demo: of the demo with 300 extra shapes and 50 widgets), drawn as fast as possible; prints the average frame time and the bytes allocated per frame.",
+            Description = "Frame-time soak of the game (with --demo: of the demo with 300 extra shapes and 50 widgets), drawn as fast as possible " +
+                          $"for {SoakMeter.DefaultFrames} frames (or --frames N); prints the average and median frame time after {SoakMeter.WarmUpFrames} warm-up frames " +
+                          "and the bytes allocated per frame.",
         };
 
         var fixedFrameTime = new Option<bool>("--fixed-frame-time")
@@ -62,6 +64,19 @@ public static class Program
         var demo = new Option<bool>("--demo")
         {
             Description = "Show the renderer's demo scene instead of the game.",
+        };
+        var msaa = new Option<string?>("--msaa")
+        {
+            Description = "4x multisampling: on or off (default: on, except under a software renderer such as llvmpipe).",
+            HelpName = "on|off",
+        };
+        msaa.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } text && !AppOptions.TryParseMsaa(text, out _, out var error)) result.AddError(error);
+        });
+        var bare = new Option<bool>("--bare")
+        {
+            Description = "With --soak: frames take turns with a bare Raylib loop drawing the same scene (default shader, one draw per shape and per shadow, full detail); prints both and their ratio.",
         };
         var configUrl = new Option<string[]>("--config-url")
         {
@@ -89,7 +104,7 @@ public static class Program
 
         var root = new RootCommand("Heapsweep: clean up the garbage heaps.")
         {
-            dataDir, headless, frames, untilGameplay, screenshot, window, soak, autoplay, fixedFrameTime, demo, configUrl, hold,
+            dataDir, headless, frames, untilGameplay, screenshot, window, soak, autoplay, fixedFrameTime, demo, msaa, bare, configUrl, hold,
         };
         root.Validators.Add(result =>
         {
@@ -100,6 +115,8 @@ public static class Program
                 result.AddError("--autoplay plays the game; it cannot be used with --demo.");
             if (result.GetValue(untilGameplay) && result.GetValue(demo))
                 result.AddError("--until-gameplay cannot be used with --demo: the demo has no gameplay scene.");
+            if (result.GetValue(bare) && (!result.GetValue(soak) || result.GetValue(headless)))
+                result.AddError("--bare compares drawing in a window; use it with --soak and without --headless.");
         });
         root.SetAction(parse =>
         {
@@ -117,6 +134,8 @@ public static class Program
                 Demo = parse.GetValue(demo),
                 Autoplay = parse.GetValue(autoplay),
                 FixedFrameTime = parse.GetValue(fixedFrameTime),
+                Msaa = parse.GetValue(msaa) is { } multisampling && AppOptions.TryParseMsaa(multisampling, out var on, out _) ? on : null,
+                Bare = parse.GetValue(bare),
                 ConfigUrls = AppOptions.ParseConfigUrls(parse.GetValue(configUrl) ?? []),
                 HeldKeys = AppOptions.ParseKeys(parse.GetValue(hold) ?? []),
             };

@@ -94,7 +94,12 @@ public class CharactersBenchmarks
         host.Step();
         for (var i = 0; i < WalkerCount; i++) walkers[i].SetMoveDestination(Waypoints[i % Waypoints.Length]);
         // warm up: every walker finds a few paths, buffers reach their size
+        var playerStart = player.Transform.Position;
         for (var i = 0; i < 600; i++) Characters();
+        var arrivals = 0;
+        foreach (var leg in legs) arrivals += leg;
+        if (arrivals == 0 || Vector3.Distance(playerStart, player.Transform.Position) < 1f)
+            throw new InvalidOperationException($"The characters do not walk: {arrivals} arrivals, the player at {player.Transform.Position}.");
     }
 
     private static Character Walker(string id, Transform parent, Vector3 position, int priority)

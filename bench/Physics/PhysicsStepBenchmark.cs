@@ -34,24 +34,12 @@ public class PhysicsStepBenchmark
             wall.Transform.Position = new Vector3(w * 10f - 15f, 1f, -12f);
             wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 2f, 1f);
         }
-        // 20 heaps of 25 pieces: a 3 × 3 bottom layer, then smaller layers on top
+        // 20 heaps of 25 pieces
         var random = new Random(7);
         for (var heap = 0; heap < 20; heap++)
         {
             var centre = new Vector3(heap % 5 * 6f - 12f, 0f, heap / 5 * 6f - 9f);
-            var root = new SceneObject($"Heap{heap}");
-            root.Transform.Position = centre;
-            for (var i = 0; i < 25; i++)
-            {
-                var layer = i < 9 ? 0 : i < 17 ? 1 : 2;
-                var slot = i < 9 ? i : i < 17 ? i - 9 : i - 17;
-                var offset = new Vector3(slot % 3 * 0.45f - 0.45f + (float)random.NextDouble() * 0.05f, 0.2f + layer * 0.42f, slot / 3 * 0.45f - 0.45f);
-                var piece = new SceneObject($"Piece{heap}.{i}", root.Transform);
-                piece.Transform.LocalPosition = offset;
-                if (i % 2 == 0) piece.AddComponent<BoxCollider>().Size = new Vector3(0.4f);
-                else piece.AddComponent<SphereCollider>().Radius = 0.2f;
-                pieces.Add(piece.AddComponent<Rigidbody>());
-            }
+            HeapField.AddHeap(heap, centre, random, pieces);
             var trigger = new SceneObject($"Zone{heap}");
             trigger.Transform.Position = centre + new Vector3(0f, 0.5f, 0f);
             var sphere = trigger.AddComponent<SphereCollider>();

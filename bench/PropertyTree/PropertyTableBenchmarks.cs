@@ -7,9 +7,10 @@ using nietras.SeparatedValues;
 namespace Bench.PropertyTree;
 
 /// <summary>
-/// Parsing a 10,000-row TSV table into a configuration tree, beside reading the same text into cells with Sep.
-/// With a key depth of 7 every cell of a row is a key (a chain of seven nodes per row); with 2 the header leaves two
-/// key columns blank and the five level columns are value cells read as numbers lists.
+/// Parsing a 10,000-row TSV table into a configuration tree, beside reading the same text with Sep: into cells only,
+/// and into a tree of dictionaries with the same work as ours (keys nested by the same rules, value cells read as
+/// numbers). With a key depth of 7 every cell of a row is a key (a chain of seven nodes per row); with 2 the header
+/// leaves two key columns blank and the five level columns are value cells read as numbers lists.
 /// </summary>
 [MemoryDiagnoser]
 public class PropertyTableBenchmarks
@@ -65,4 +66,8 @@ public class PropertyTableBenchmarks
         }
         return cells;
     }
+
+    /// <summary>Sep's cells into a tree of dictionaries, with the same work as ours (<see cref="SepTree"/>).</summary>
+    [Benchmark]
+    public int SepToDictionaryTree() => SepTree.Build(text).Count;
 }

@@ -18,21 +18,37 @@ public abstract class MutableBase : IMutable
     public void Forget(Action listener) => parameterlessListeners.Remove(listener);
 
     /// <summary>Whether any parameterless listener is registered.</summary>
-    protected bool HasParameterlessListeners => parameterlessListeners.Items is { Count: > 0 };
+    protected bool HasParameterlessListeners => parameterlessListeners.Count > 0;
+
+    /// <summary>Listeners of both kinds now registered.</summary>
+    internal virtual int ListenerCount => parameterlessListeners.Count;
 
     /// <summary>Calls every parameterless listener; a listener that throws is logged and the next one runs.</summary>
     public void Notify()
     {
-        var list = parameterlessListeners.BeginPass();
-        if (list is null) return;
-        // the walked list is never changed while walked (a change replaces it by a copy first); a pass that
-        // never ends would only make the next change copy the list once more
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        for (var i = 0; i < span.Length; i++)
+        if (parameterlessListeners.Count == 0) return;
+        var listeners = parameterlessListeners.BeginPass(out var count);
+        // one protected region for the whole pass: a failure is logged and the walk resumes after the listener.
+        // The walk counts with its own index and only writes down where it is, so that the handler's copy (which
+        // lives in memory) is never read on the way
+        var i = 0;
+        while (true)
         {
-            try { span[i](); }
-            catch (Exception e) { ListenerList<Action>.LogFailure(e); }
+            try
+            {
+                for (var next = i; next < count; next++)
+                {
+                    i = next;
+                    listeners[next]();
+                }
+                break;
+            }
+            catch (Exception e)
+            {
+                ListenerList<Action>.LogFailure(e);
+                i++;
+            }
         }
-        parameterlessListeners.EndPass(list);
+        parameterlessListeners.EndPass(listeners);
     }
 }

@@ -16,20 +16,35 @@ public class MutableBase<T> : MutableBase, IMutable<T>
 
     public void Forget(Action<T> listener) => parameterListeners.Remove(listener);
 
+    internal override int ListenerCount => base.ListenerCount + parameterListeners.Count;
+
     /// <summary>Calls the parameterless listeners, then every typed listener with <paramref name="value"/>.</summary>
     public void Notify(T value)
     {
         if (HasParameterlessListeners) Notify();
-        var list = parameterListeners.BeginPass();
-        if (list is null) return;
-        // the walked list is never changed while walked (a change replaces it by a copy first); a pass that
-        // never ends would only make the next change copy the list once more
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        for (var i = 0; i < span.Length; i++)
+        if (parameterListeners.Count == 0) return;
+        var listeners = parameterListeners.BeginPass(out var count);
+        // one protected region for the whole pass: a failure is logged and the walk resumes after the listener.
+        // The walk counts with its own index and only writes down where it is, so that the handler's copy (which
+        // lives in memory) is never read on the way
+        var i = 0;
+        while (true)
         {
-            try { span[i](value); }
-            catch (Exception e) { ListenerList<Action<T>>.LogFailure(e); }
+            try
+            {
+                for (var next = i; next < count; next++)
+                {
+                    i = next;
+                    listeners[next](value);
+                }
+                break;
+            }
+            catch (Exception e)
+            {
+                ListenerList<Action<T>>.LogFailure(e);
+                i++;
+            }
         }
-        parameterListeners.EndPass(list);
+        parameterListeners.EndPass(listeners);
     }
 }

@@ -9,6 +9,8 @@ namespace Core.Mutables;
 /// </summary>
 public static class MutableEquality
 {
+    // the type tests fold away for each value type; inlined, only its own comparison remains in the setter
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool AreEqual<T>(T current, T next)
     {
         if (typeof(T) == typeof(Vector2)) return Unsafe.As<T, Vector2>(ref current) == Unsafe.As<T, Vector2>(ref next);

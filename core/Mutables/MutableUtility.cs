@@ -21,19 +21,68 @@ public static class MutableUtility
     }
 
     /// <summary>
-    /// Completes with the next notified value, or as cancelled when <paramref name="cancellationToken"/> has been
-    /// cancelled by the time that change arrives (cancelling alone does not end the wait).
+    /// Completes with the next notified value. Cancelling <paramref name="cancellationToken"/> removes the listener
+    /// and ends the wait as cancelled at once (on the thread of the synchronization context the wait began on); a
+    /// change that arrives after the cancellation and before that ends it as cancelled too.
     /// </summary>
     public static ValueTask<T> WaitForChange<T>(this IReadOnlyMutable<T> source, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(source);
-        var completion = new TaskCompletionSource<T>();
-        source.ListenOnce(value =>
+        if (cancellationToken.IsCancellationRequested) return ValueTask.FromCanceled<T>(cancellationToken);
+        return new ChangeWait<T>(source, cancellationToken).Task;
+    }
+
+    /// <summary>One wait for the next change: a listener that forgets itself when the change or the cancellation comes first.</summary>
+    private sealed class ChangeWait<T>
+    {
+        private static readonly Action<object?> CancelCallback = state => ((ChangeWait<T>)state!).OnCancelled();
+        private static readonly SendOrPostCallback CancelOnContext = state => ((ChangeWait<T>)state!).Cancel();
+
+        private readonly IReadOnlyMutable<T> source;
+        private readonly CancellationToken cancellationToken;
+        private readonly TaskCompletionSource<T> completion = new();
+        private readonly SynchronizationContext? context = SynchronizationContext.Current;
+        private readonly CancellationTokenRegistration registration;
+        private Action<T>? handler;
+
+        public ChangeWait(IReadOnlyMutable<T> source, CancellationToken cancellationToken)
         {
+            this.source = source;
+            this.cancellationToken = cancellationToken;
+            handler = OnChange;
+            source.Listen(handler);
+            if (cancellationToken.CanBeCanceled) registration = cancellationToken.Register(CancelCallback, this);
+        }
+
+        public ValueTask<T> Task => new(completion.Task);
+
+        private void OnChange(T value)
+        {
+            if (!TryForget()) return;
+            registration.Unregister();
             if (cancellationToken.IsCancellationRequested) completion.TrySetCanceled(cancellationToken);
             else completion.TrySetResult(value);
-        });
-        return new ValueTask<T>(completion.Task);
+        }
+
+        /// <summary>Runs where the token was cancelled: the listener list belongs to the thread of the wait's context.</summary>
+        private void OnCancelled()
+        {
+            if (context is null || ReferenceEquals(SynchronizationContext.Current, context)) Cancel();
+            else context.Post(CancelOnContext, this);
+        }
+
+        private void Cancel()
+        {
+            if (TryForget()) completion.TrySetCanceled(cancellationToken);
+        }
+
+        /// <summary>Whether this call is the one that ended the wait (the change and the cancellation may race).</summary>
+        private bool TryForget()
+        {
+            if (Interlocked.Exchange(ref handler, null) is not { } listening) return false;
+            source.Forget(listening);
+            return true;
+        }
     }
 
     private sealed class OnceHandler<T>(IReadOnlyMutable<T> source, Action<T> listener)

@@ -22,7 +22,9 @@ public sealed class SerializerJson : Serializer
 
     private readonly JsonSerializerOptions options;
     private readonly JsonWriterOptions writerOptions;
-    private readonly Stack<WriteBuffer> writeBuffers = new();
+    // one writer kept for the next call (saves run one after another); a call made while it is out makes its own
+    private WriteBuffer? spareWriteBuffer;
+    private JsonTypeInfo? lastTypeInfo;
     private readonly Stack<ArrayBufferWriter<byte>> readBuffers = new();
 
     public SerializerJson(SerializerJsonConfig config)
@@ -77,10 +79,29 @@ public sealed class SerializerJson : Serializer
         finally { ReturnWriteBuffer(buffer); }
     }
 
-    public override async ValueTask Serialize(State source, Stream destination, CancellationToken cancellationToken)
+    /// <summary>
+    /// Writes the state's JSON text to <paramref name="destination"/>; a stream that is also a buffer writer (the local
+    /// storage's pooled buffer) receives it straight, at once.
+    /// </summary>
+    public override ValueTask Serialize(State source, Stream destination, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(destination);
+        if (destination is not IBufferWriter<byte> direct) return SerializeCopying(source, destination, cancellationToken);
+        if (cancellationToken.IsCancellationRequested) return ValueTask.FromCanceled(cancellationToken);
+        var buffer = RentWriteBuffer();
+        try
+        {
+            buffer.Writer.Reset(direct);
+            JsonSerializer.Serialize(buffer.Writer, source, TypeInfoOf(source.GetType()));
+            buffer.Writer.Flush();
+        }
+        finally { ReturnWriteBuffer(buffer); }
+        return ValueTask.CompletedTask;
+    }
+
+    private async ValueTask SerializeCopying(State source, Stream destination, CancellationToken cancellationToken)
+    {
         var buffer = RentWriteBuffer();
         try
         {
@@ -127,14 +148,22 @@ public sealed class SerializerJson : Serializer
     private void Write(State source, WriteBuffer buffer)
     {
         buffer.Writer.Reset(buffer.Bytes);
-        JsonSerializer.Serialize(buffer.Writer, source, source.GetType(), options);
+        JsonSerializer.Serialize(buffer.Writer, source, TypeInfoOf(source.GetType()));
         buffer.Writer.Flush();
+    }
+
+    /// <summary>The contract of a state type; the last one asked for is kept at hand (a save cycle asks for the same few).</summary>
+    private JsonTypeInfo TypeInfoOf(Type type)
+    {
+        if (lastTypeInfo is { } last && last.Type == type) return last;
+        var info = options.GetTypeInfo(type);
+        lastTypeInfo = info;
+        return info;
     }
 
     private WriteBuffer RentWriteBuffer()
     {
-        lock (writeBuffers)
-            if (writeBuffers.Count > 0) return writeBuffers.Pop();
+        if (Interlocked.Exchange(ref spareWriteBuffer, null) is { } spare) return spare;
         var bytes = new ArrayBufferWriter<byte>(InitialBufferCapacity);
         return new WriteBuffer(bytes, new Utf8JsonWriter(bytes, writerOptions));
     }
@@ -144,7 +173,9 @@ public sealed class SerializerJson : Serializer
         // a huge state must not pin a huge buffer for the rest of the run
         if (buffer.Bytes.Capacity > 1024 * 1024) return;
         buffer.Bytes.ResetWrittenCount();
-        lock (writeBuffers) writeBuffers.Push(buffer);
+        // the writer lets go of a destination it was given
+        buffer.Writer.Reset(buffer.Bytes);
+        Volatile.Write(ref spareWriteBuffer, buffer);
     }
 
     private sealed record WriteBuffer(ArrayBufferWriter<byte> Bytes, Utf8JsonWriter Writer);

@@ -54,6 +54,14 @@ public sealed class Snapshot
         return false;
     }
 
+    /// <summary>Appends the states not saved by storage <paramref name="dirtyIndex"/>, with their names, in map order.</summary>
+    public void CollectDirty(int dirtyIndex, List<KeyValuePair<StateName, State>> dirty)
+    {
+        ArgumentNullException.ThrowIfNull(dirty);
+        foreach (var pair in states)
+            if (pair.Value.IsDirty(dirtyIndex)) dirty.Add(pair);
+    }
+
     private static void InitState(State state)
     {
         try { state.Init(); }

@@ -13,13 +13,14 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
     /// <summary>Save files above this size are not read (an error is logged and the backup is tried).</summary>
     public const long MaxFileBytes = DataFile.MaxBytes;
 
-    private static readonly Stack<List<KeyValuePair<StateName, State>>> ListPool = new();
-    private static readonly Stack<List<Pending>> PendingPool = new();
     private static readonly char[] InvalidNameChars = [.. Path.GetInvalidFileNameChars(), '/', '\\'];
     private static bool registered;
 
     private readonly Dictionary<State, FilePaths> filePaths = new(ReferenceEqualityComparer.Instance);
-    private readonly Stack<MemoryStream> buffers = new();
+    private readonly Stack<SaveBuffer> buffers = new();
+    // the working lists of the save cycle, kept for the next one (a cycle that overlaps another makes its own)
+    private List<KeyValuePair<StateName, State>>? spareDirty;
+    private List<Pending>? spareWritten;
     private readonly IStorageFileSystem files;
     private readonly string? folder;
     private Exception? lastReadFailure;
@@ -142,12 +143,11 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
     public override async ValueTask SaveAsync(Snapshot snapshot, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
-        var dirty = Rent(ListPool);
-        var written = Rent(PendingPool);
+        var dirty = Rent(ref spareDirty);
+        var written = Rent(ref spareWritten);
         try
         {
-            foreach (var pair in snapshot.States)
-                if (pair.Value.IsDirty(Index)) dirty.Add(pair);
+            snapshot.CollectDirty(Index, dirty);
 
             // every content is taken on this (the main) thread before the first file operation; the bit is
             // cleared as the content is taken, so a change made while the write is in flight marks it again
@@ -155,12 +155,11 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
             {
                 var (name, state) = dirty[i];
                 var paths = GetPaths(name, state);
-                var buffer = buffers.Count > 0 ? buffers.Pop() : new MemoryStream(4096);
-                buffer.SetLength(0);
+                var buffer = buffers.Count > 0 ? buffers.Pop() : new SaveBuffer(4096);
+                buffer.Clear();
                 try
                 {
-                    if (name.FullName.Length == 0 || name.FullName.IndexOfAny(InvalidNameChars) >= 0)
-                        throw new InvalidOperationException($"The state name '{name.FullName}' cannot be a file name.");
+                    if (paths.NameError is { } nameError) throw new InvalidOperationException(nameError);
                     state.UnsetDirty(Index);
                     await Serializer.Serialize(state, buffer, cancellationToken);
                     written.Add(new Pending(state, paths, buffer));
@@ -168,7 +167,7 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
                 catch (Exception e)
                 {
                     state.SetDirty(Index);
-                    buffers.Push(buffer);
+                    Recycle(buffer);
                     if (e is OperationCanceledException && cancellationToken.IsCancellationRequested) throw;
                     LogFailure(name, paths, e);
                 }
@@ -192,9 +191,9 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
         }
         finally
         {
-            for (var i = 0; i < written.Count; i++) buffers.Push(written[i].Buffer);
-            Return(ListPool, dirty);
-            Return(PendingPool, written);
+            for (var i = 0; i < written.Count; i++) Recycle(written[i].Buffer);
+            Return(ref spareDirty, dirty);
+            Return(ref spareWritten, written);
         }
     }
 
@@ -208,7 +207,7 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
             await using (stream.ConfigureAwait(false))
             {
                 stream.SetLength(0);
-                await stream.WriteAsync(item.Buffer.GetBuffer().AsMemory(0, (int)item.Buffer.Length), cancellationToken).ConfigureAwait(false);
+                await stream.WriteAsync(item.Buffer.Written, cancellationToken).ConfigureAwait(false);
             }
             temporaryComplete = true;
             if (files.Exists(paths.Target)) files.Replace(paths.Temporary, paths.Target, paths.Backup);
@@ -245,13 +244,23 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
 
     private static StateName StateNameOf(FilePaths paths) => paths.Name;
 
+    /// <summary>The state's paths, made on its first save together with the test of its name.</summary>
     private FilePaths GetPaths(StateName name, State state)
     {
         if (filePaths.TryGetValue(state, out var paths)) return paths;
         var target = Path.Combine(Folder, name.FullName + "." + Config.targetExtension);
-        paths = new FilePaths(name, target, Path.ChangeExtension(target, Config.TemporaryExtension), Path.ChangeExtension(target, Config.BackupExtension));
+        var nameError = name.FullName.Length == 0 || name.FullName.IndexOfAny(InvalidNameChars) >= 0
+            ? $"The state name '{name.FullName}' cannot be a file name."
+            : null;
+        paths = new FilePaths(name, target, Path.ChangeExtension(target, Config.TemporaryExtension), Path.ChangeExtension(target, Config.BackupExtension), nameError);
         filePaths[state] = paths;
         return paths;
+    }
+
+    private void Recycle(SaveBuffer buffer)
+    {
+        // a huge state must not pin a huge buffer for the rest of the run
+        if (buffer.Capacity <= 1024 * 1024) buffers.Push(buffer);
     }
 
     private bool IsBackup(string path) => path.EndsWith(Config.BackupExtension, StringComparison.Ordinal);
@@ -262,18 +271,16 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
         return -1;
     }
 
-    private static List<T> Rent<T>(Stack<List<T>> pool)
-    {
-        lock (pool) return pool.Count > 0 ? pool.Pop() : [];
-    }
+    private static List<T> Rent<T>(ref List<T>? spare) => Interlocked.Exchange(ref spare, null) ?? [];
 
-    private static void Return<T>(Stack<List<T>> pool, List<T> list)
+    private static void Return<T>(ref List<T>? spare, List<T> list)
     {
         list.Clear();
-        lock (pool) pool.Push(list);
+        Volatile.Write(ref spare, list);
     }
 
-    private sealed record FilePaths(StateName Name, string Target, string Temporary, string Backup)
+    /// <param name="NameError">Why the state's name cannot be a file name; absent when it can.</param>
+    private sealed record FilePaths(StateName Name, string Target, string Temporary, string Backup, string? NameError)
     {
         /// <summary>Saves that failed since the last one that succeeded.</summary>
         public int FailedSaves { get; set; }
@@ -281,5 +288,5 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
         public override string ToString() => $"({Target}, {Temporary}, {Backup})";
     }
 
-    private readonly record struct Pending(State State, FilePaths Paths, MemoryStream Buffer);
+    private readonly record struct Pending(State State, FilePaths Paths, SaveBuffer Buffer);
 }

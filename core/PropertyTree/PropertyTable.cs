@@ -49,14 +49,26 @@ public static class PropertyTable
         return cells;
     }
 
+    /// <summary>Table texts longer than this many characters (the 16 MiB of every data file) are refused.</summary>
+    public const int MaxTextLength = (int)Engine.Storage.DataFile.MaxBytes;
+
     /// <summary>
     /// Builds the tree of a table text, exactly like <see cref="TryParse(string?, List{string[]}, bool, Func{string, IReadOnlyList{string?}, IPropertyTree?}, out PropertyTree, out string?)"/>
     /// over <see cref="SplitCells"/> of that text, without first copying every cell of a row table into its own text:
-    /// only keys and the value cells a parser reads as text become strings.
+    /// only keys and the value cells a parser reads as text become strings. A text longer than
+    /// <see cref="MaxTextLength"/> is refused with an error naming the table.
     /// </summary>
     public static bool TryParse(string? rootId, string text, char separator, bool keysVertical,
         Func<string, IReadOnlyList<string?>, IPropertyTree?> tryParse, out PropertyTree tree, out string? error)
     {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length > MaxTextLength)
+        {
+            tree = new PropertyTree(rootId);
+            error = string.Format(CultureInfo.InvariantCulture, "Table {0} has {1} characters, more than the {2} a table may have; it is not read",
+                rootId, text.Length, MaxTextLength);
+            return false;
+        }
         // a column record needs every row at hand
         if (!keysVertical) return TryParse(rootId, SplitCells(text, separator), false, tryParse, out tree, out error);
 
@@ -108,6 +120,7 @@ public static class PropertyTable
             error = NoLine(rootId);
             return false;
         }
+        builder.Finish();
         tree.UpdateParent(null);
         return true;
     }
@@ -196,6 +209,7 @@ public static class PropertyTable
             }
             builder.AddRecord(cells);
         }
+        builder.Finish();
         tree.UpdateParent(null);
         return true;
     }
@@ -224,16 +238,22 @@ public static class PropertyTable
     private static bool IsUnicodeSymbol(char c) => char.GetUnicodeCategory(c) is
         UnicodeCategory.MathSymbol or UnicodeCategory.CurrencySymbol or UnicodeCategory.ModifierSymbol or UnicodeCategory.OtherSymbol;
 
-    /// <summary>The path stack and the tree under construction.</summary>
+    /// <summary>
+    /// The path stack and the tree under construction. Children are appended as they come and every list that came out
+    /// of order is sorted once at the end, so a table of any order takes time in proportion to its size. While a list
+    /// has only received ids in order, a name is looked up by comparing it with the last child, then by a binary
+    /// search; a list that went out of order is looked up through an index of its ids until it is sorted.
+    /// </summary>
     private sealed class Builder(string? rootId, Func<string, IReadOnlyList<string?>, IPropertyTree?> tryParse)
     {
         public readonly PropertyTree Root = new(rootId);
+        private readonly Dictionary<PropertyTree, Dictionary<string, IPropertyTree>> unsorted = new(ReferenceEqualityComparer.Instance);
+        // lists up to this long take a child out of order at its place in the order
+        private const int SortedInsertLimit = 64;
+        private PropertyTree? lastIndexed;
+        private Dictionary<string, IPropertyTree>? lastIndex;
         private Entry[] stack = new Entry[8];
         private int count;
-
-        // while every leaf carries the id it was asked for and comes without children, every child list is sorted
-        // with distinct ids, so a name after the last child belongs at the end without a search
-        private bool sorted = true;
 
         /// <summary>Closes every key at <paramref name="depth"/> or deeper and pushes the parts of a non-blank key.</summary>
         public void PushKey(ReadOnlySpan<char> key, string? whole, int depth)
@@ -265,13 +285,12 @@ public static class PropertyTable
                 if (PropertyCells.IsBlank(entry.Name)) continue;
                 if (entry.Node is null)
                 {
-                    var index = Find(node, entry.Name);
-                    if (index >= 0) entry.Node = node[index] as PropertyTree ?? new PropertyTree(entry.Name);
+                    if (Find(node, entry.Name) is { } existing) entry.Node = existing as PropertyTree ?? new PropertyTree(entry.Name);
                     else
                     {
                         // a node made for a path always receives the next part or the leaf
                         var created = new PropertyTree(entry.Name) { sub = new List<IPropertyTree>(1) };
-                        node.Insert(~index, created);
+                        Append(node, created);
                         entry.Node = created;
                     }
                 }
@@ -280,20 +299,169 @@ public static class PropertyTable
 
             ref var last = ref stack[count - 1];
             var leaf = tryParse(last.Name, values) as PropertyTree ?? new PropertyTree(last.Name);
-            if (sorted && (leaf.Count > 0 || !ReferenceEquals(leaf.Id, last.Name) && PropertyTreeUtility.ComparePropertyTreeId(leaf.Id, last.Name) != 0)) sorted = false;
-            var at = Find(node, last.Name);
-            if (at >= 0) Log.ErrorFormat("Path {0} duplicates", JoinNames());
-            else node.Insert(~at, leaf);
+            if (Find(node, last.Name) is not null) Log.ErrorFormat("Path {0} duplicates", JoinNames());
+            else
+            {
+                Append(node, leaf);
+                // children that came with a parsed leaf are in no known order
+                if (leaf.Count > 0 && !unsorted.ContainsKey(leaf)) AddUnsorted(leaf);
+            }
             last.Node = leaf;
         }
 
-        /// <summary>What <see cref="PropertyTreeUtility.BinarySearch"/> gives, at once for a name after the last child of a sorted list.</summary>
-        private int Find(PropertyTree node, string name)
+        /// <summary>Sorts every child list that went out of order; the tree is then ready for lookups.</summary>
+        public void Finish()
+        {
+            foreach (var node in unsorted.Keys) SortChildren(node.sub!);
+            unsorted.Clear();
+            lastIndexed = null;
+        }
+
+        /// <summary>The child of <paramref name="node"/> with the id <paramref name="name"/> (the first, by id order), or nothing.</summary>
+        private IPropertyTree? Find(PropertyTree node, string name)
+        {
+            if (IndexOf(node) is { } index) return index.GetValueOrDefault(name);
+            var children = node.Count;
+            if (children == 0) return null;
+            // most tables list their keys in order: a name after the last child is new
+            if (node[children - 1].Id is { } lastId && string.Compare(lastId, name, StringComparison.OrdinalIgnoreCase) < 0) return null;
+            var at = PropertyTreeUtility.BinarySearch(node, name);
+            return at >= 0 ? node[at] : null;
+        }
+
+        private void Append(PropertyTree node, IPropertyTree child)
         {
             var children = node.Count;
-            if (sorted && children > 0 && node[children - 1].Id is { } lastId
-                && string.Compare(lastId, name, StringComparison.OrdinalIgnoreCase) < 0) return ~children;
-            return PropertyTreeUtility.BinarySearch(node, name);
+            if (IndexOf(node) is { } index)
+            {
+                if (child.Id is { } id) index.TryAdd(id, child);
+            }
+            else if (children > 0 && PropertyTreeUtility.Compare(node[children - 1], child) >= 0)
+            {
+                // a short list stays sorted at the price of a short move; a long one is sorted once at the end
+                if (children < SortedInsertLimit)
+                {
+                    node.Insert(InsertionPoint(node, child), child);
+                    return;
+                }
+                node.Insert(children, child);
+                AddUnsorted(node);
+                return;
+            }
+            node.Insert(children, child);
+        }
+
+        /// <summary>Where <paramref name="child"/> goes in a sorted list: after every child whose id is not greater.</summary>
+        private static int InsertionPoint(PropertyTree node, IPropertyTree child)
+        {
+            var lower = 0;
+            var upper = node.Count;
+            while (lower < upper)
+            {
+                var middle = lower + (upper - lower) / 2;
+                if (PropertyTreeUtility.Compare(node[middle], child) <= 0) lower = middle + 1;
+                else upper = middle;
+            }
+            return lower;
+        }
+
+        /// <summary>The index of a list that went out of order (the last one asked for is kept at hand); nothing for a sorted list.</summary>
+        private Dictionary<string, IPropertyTree>? IndexOf(PropertyTree node)
+        {
+            if (unsorted.Count == 0) return null;
+            if (ReferenceEquals(node, lastIndexed)) return lastIndex;
+            unsorted.TryGetValue(node, out var index);
+            lastIndexed = node;
+            lastIndex = index;
+            return index;
+        }
+
+        private void AddUnsorted(PropertyTree node)
+        {
+            unsorted.Add(node, MakeIndex(node));
+            // a node asked for before it went out of order was answered with no index
+            lastIndexed = null;
+        }
+
+        private static Dictionary<string, IPropertyTree> MakeIndex(PropertyTree node)
+        {
+            var index = new Dictionary<string, IPropertyTree>(node.Count, StringComparer.OrdinalIgnoreCase);
+            for (var i = 0; i < node.Count; i++)
+                if (node[i].Id is { } id) index.TryAdd(id, node[i]);
+            return index;
+        }
+
+        /// <summary>
+        /// Sorts by id, keeping children with equal ids in the order they came. Ids that begin with plain ASCII are
+        /// sorted by a number made of their first eight characters in upper case (the order of the comparison that
+        /// ignores case), so that most comparisons touch no text; only runs of equal numbers are compared in full.
+        /// </summary>
+        private static void SortChildren(List<IPropertyTree> children)
+        {
+            var count = children.Count;
+            var keys = new ulong[count];
+            var order = new int[count];
+            for (var i = 0; i < count; i++)
+            {
+                if (!TryMakeSortKey(children[i].Id, out keys[i]))
+                {
+                    SortChildrenInFull(children);
+                    return;
+                }
+                order[i] = i;
+            }
+            Array.Sort(keys, order);
+            var sorted = new IPropertyTree[count];
+            var start = 0;
+            while (start < count)
+            {
+                var end = start + 1;
+                while (end < count && keys[end] == keys[start]) end++;
+                // ids alike in their first eight characters: in full, then in the order they came
+                if (end - start > 1)
+                    order.AsSpan(start, end - start).Sort((a, b) =>
+                    {
+                        var byId = PropertyTreeUtility.Compare(children[a], children[b]);
+                        return byId != 0 ? byId : a.CompareTo(b);
+                    });
+                start = end;
+            }
+            for (var i = 0; i < count; i++) sorted[i] = children[order[i]];
+            for (var i = 0; i < count; i++) children[i] = sorted[i];
+        }
+
+        /// <summary>
+        /// The first eight characters of <paramref name="id"/> in upper case, one byte each, plus one, padded with
+        /// zeros; false for an id that is absent or has a character outside ASCII among those eight.
+        /// </summary>
+        private static bool TryMakeSortKey(string? id, out ulong key)
+        {
+            key = 0;
+            if (id is null) return false;
+            for (var i = 0; i < 8; i++)
+            {
+                ulong b = 0;
+                if (i < id.Length)
+                {
+                    var c = id[i];
+                    if (c >= 128) return false;
+                    b = (ulong)(c is >= 'a' and <= 'z' ? c - 32 : c) + 1;
+                }
+                key = key << 8 | b;
+            }
+            return true;
+        }
+
+        private static void SortChildrenInFull(List<IPropertyTree> children)
+        {
+            var entries = new (IPropertyTree Tree, int Order)[children.Count];
+            for (var i = 0; i < entries.Length; i++) entries[i] = (children[i], i);
+            Array.Sort(entries, static (a, b) =>
+            {
+                var order = PropertyTreeUtility.Compare(a.Tree, b.Tree);
+                return order != 0 ? order : a.Order.CompareTo(b.Order);
+            });
+            for (var i = 0; i < entries.Length; i++) children[i] = entries[i].Tree;
         }
 
         private string JoinNames()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Cameras;
+using Engine.Device;
 using Engine.Logging;
 using Engine.Rendering;
 using Raylib_cs;
@@ -8,11 +9,12 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws the 3D view of the main camera: lit meshes through our surface shader, instanced by mesh (opaque first,
-/// then see-through ones far to near), flat shadows of shadow casters projected along the light onto the ground
-/// plane, lines and particles. The camera's left-handed view and projection are ours, with the depth range
-/// remapped for OpenGL; a left-handed view keeps our clockwise front faces clockwise on screen, so OpenGL's
-/// "front" (counter-clockwise) faces are the ones culled.
+/// Draws the 3D view of the main camera: lit meshes through our surface shaders, instanced by shader variant and
+/// mesh (opaque first, then see-through ones far to near), flat shadows of shadow casters projected along the light
+/// onto the ground plane by their own program, lines and particles. The camera's left-handed view and projection
+/// are ours, with the depth range remapped for OpenGL; a left-handed view keeps our clockwise front faces clockwise on
+/// screen, so OpenGL's "front" (counter-clockwise) faces are the ones culled. With <see cref="DrawsBare"/> the meshes
+/// are drawn the plain Raylib way instead (a peer to measure against).
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -21,48 +23,67 @@ public sealed class SceneRenderer : IDisposable
     private const int Triangles = 0x0004;
     private const int GlFloat = 0x1406;
 
+    /// <summary>
+    /// Round shapes whose bounding sphere looks smaller than this radius in pixels are drawn with their coarse version:
+    /// at that size its outline stays within about a pixel of the fine one, and it has a fifth of the triangles.
+    /// </summary>
+    public const float CoarseBelowPixels = 20f;
+
+    private static readonly Comparison<Entry> ByVariantAndMesh = CompareByVariantAndMesh;
+    private static readonly Comparison<Entry> FarToNear = CompareFarToNear;
+
     private readonly MeshCache meshes = new();
-    private readonly List<MeshRenderer> opaque = [];
-    private readonly List<MeshRenderer> transparent = [];
     private readonly List<Batch> batches = [];
-    private readonly ByMeshCastersFirst byMesh = new();
-    private readonly FarToNear farToNear = new();
-    private readonly Comparison<MeshRenderer> byMeshComparison;
-    private readonly Comparison<MeshRenderer> farToNearComparison;
+    private readonly Shader[] variants = new Shader[SurfaceShader.Variants];
+    private readonly SurfaceLocations[] locations = new SurfaceLocations[SurfaceShader.Variants];
+    private readonly int[] uniformsFrame = new int[SurfaceShader.Variants];
+    private readonly BareMeshDrawer bare = new();
+    private Entry[] opaque = new Entry[256];
+    private Entry[] transparent = new Entry[64];
+    private int opaqueCount, transparentCount;
     private Instance[] instances = new Instance[256];
     private uint instanceBuffer;
     private int instanceBufferCapacity;
-    private Shader shader;
+    private Shader shadowShader;
+    private int locShadowViewProjection, locShadowColor;
     private Texture2D particleTexture;
-    private int locViewProjection, locShadowProjection, locShadowPass, locShadowColor, locLightDirection, locLightColor, locAmbient, locViewPosition;
+    private Matrix4x4 viewProjection;
+    private Vector3 lightDirection, lightColor, ambientColor, viewPosition;
+    private int currentVariant;
     private bool loaded;
     private int frame;
 
     /// <summary>Meshes drawn in the last frame (shadows not counted).</summary>
     public int DrawnMeshes { get; private set; }
 
-    /// <summary>Instanced draw calls of the last frame (shadows included).</summary>
+    /// <summary>Draw calls of the last frame for meshes (shadows included).</summary>
     public int DrawCalls { get; private set; }
 
-    public SceneRenderer()
-    {
-        // List.Sort with a comparer object makes a delegate per call; cached comparisons sort without allocating
-        byMeshComparison = byMesh.Compare;
-        farToNearComparison = farToNear.Compare;
-    }
+    /// <summary>
+    /// Draws every mesh the plain Raylib way: one <c>DrawMesh</c> per mesh and per shadow with Raylib's default (unlit)
+    /// material in the mesh's colour, no instancing and no shaders of ours. Only for measuring our drawing against.
+    /// </summary>
+    public bool DrawsBare { get; set; }
 
     public void Load()
     {
-        shader = RL.LoadShaderFromMemory(SurfaceShader.Vertex, SurfaceShader.Fragment);
-        if (!RL.IsShaderValid(shader)) throw new InvalidOperationException("The surface shader did not compile (OpenGL 3.3 is needed).");
-        locViewProjection = RL.GetShaderLocation(shader, "viewProjection");
-        locShadowProjection = RL.GetShaderLocation(shader, "shadowProjection");
-        locShadowPass = RL.GetShaderLocation(shader, "shadowPass");
-        locShadowColor = RL.GetShaderLocation(shader, "shadowColor");
-        locLightDirection = RL.GetShaderLocation(shader, "lightDirection");
-        locLightColor = RL.GetShaderLocation(shader, "lightColor");
-        locAmbient = RL.GetShaderLocation(shader, "ambientColor");
-        locViewPosition = RL.GetShaderLocation(shader, "viewPosition");
+        for (var v = 0; v < SurfaceShader.Variants; v++)
+        {
+            var shader = RL.LoadShaderFromMemory(SurfaceShader.Source(SurfaceShader.Vertex, v), SurfaceShader.Source(SurfaceShader.Fragment, v));
+            if (!RL.IsShaderValid(shader)) throw new InvalidOperationException($"The surface shader (variant {v}) did not compile (OpenGL 3.3 is needed).");
+            variants[v] = shader;
+            locations[v] = new SurfaceLocations(
+                RL.GetShaderLocation(shader, "viewProjection"),
+                RL.GetShaderLocation(shader, "viewPosition"),
+                RL.GetShaderLocation(shader, "lightDirection"),
+                RL.GetShaderLocation(shader, "lightColor"),
+                RL.GetShaderLocation(shader, "ambientColor"));
+        }
+        shadowShader = RL.LoadShaderFromMemory(SurfaceShader.ShadowVertex, SurfaceShader.ShadowFragment);
+        if (!RL.IsShaderValid(shadowShader)) throw new InvalidOperationException("The shadow shader did not compile (OpenGL 3.3 is needed).");
+        locShadowViewProjection = RL.GetShaderLocation(shadowShader, "shadowViewProjection");
+        locShadowColor = RL.GetShaderLocation(shadowShader, "shadowColor");
+        bare.Load();
         // particles are soft round dots: white in the middle fading out to the edge
         var dot = RL.GenImageGradientRadial(32, 32, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         particleTexture = RL.LoadTextureFromImage(dot);
@@ -101,21 +122,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
         Rlgl.SetCullFace(CullFaceFront);
 
+        frame++;
         CollectMeshes(rendering, camera);
-        if (batches.Count > 0)
-        {
-            Rlgl.EnableShader(shader.Id);
-            SetSceneUniforms(rendering, camera, view * projection);
-            UploadInstances();
-            var opaqueBatches = DrawBatches(0, shadowCasters: false);
-            DrawShadows(rendering, opaqueBatches);
-            Rlgl.DisableDepthMask();
-            DrawBatches(opaqueBatches, shadowCasters: false, transparentPass: true);
-            Rlgl.EnableDepthMask();
-            Rlgl.DisableVertexArray();
-            Rlgl.DisableVertexBuffer();
-            Rlgl.DisableShader();
-        }
+        var shadow = ShadowProjection(rendering, out var shadowColor);
+        if (DrawsBare) DrawBare(shadow, shadowColor);
+        else if (opaqueCount + transparentCount > 0) DrawInstanced(rendering, camera, view * projection, shadow, shadowColor);
 
         Rlgl.DisableBackfaceCulling();
         DrawLines(rendering, camera);
@@ -125,83 +136,163 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFaceBack);
         RL.EndMode3D();
 
-        if (++frame % 600 == 0) meshes.Sweep();
+        if (frame % 600 == 0) meshes.Sweep();
     }
 
-    /// <summary>Sorts the visible mesh renderers into instance batches: opaque ones by render queue and mesh (shadow casters
-    /// first in each), then see-through ones by render queue and far to near.</summary>
+    /// <summary>Gathers the visible mesh renderers that can be drawn: opaque ones sorted by render queue, shader variant and
+    /// mesh (shadow casters first in each), see-through ones by render queue and far to near.</summary>
     private void CollectMeshes(RenderingSystem rendering, Camera camera)
     {
-        opaque.Clear();
-        transparent.Clear();
-        batches.Clear();
+        opaqueCount = transparentCount = 0;
+        var eye = camera.Transform.Position;
+        var pixelsPerUnit = Screen.Height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
         var list = rendering.MeshRenderers;
         for (var i = 0; i < list.Count; i++)
         {
             var renderer = list[i];
-            if (renderer.Mesh is null || !renderer.IsVisibleTo(camera)) continue;
-            if (renderer.SharedMaterial is { IsTransparent: true }) transparent.Add(renderer);
-            else opaque.Add(renderer);
+            var mesh = renderer.Mesh;
+            if (mesh is null || !renderer.IsVisibleTo(camera)) continue;
+            // the peer draws every mesh as it is, as a plain program would
+            if (!DrawsBare && mesh.Coarse is { } coarse && LooksSmall(renderer, mesh, eye, pixelsPerUnit)) mesh = coarse;
+            if (!meshes.TryGet(mesh, out var gpu)) continue;
+            var surface = renderer.SharedMaterial;
+            var entry = new Entry
+            {
+                Renderer = renderer,
+                Source = mesh,
+                Gpu = gpu,
+                Queue = surface?.RenderQueue ?? 0,
+                Variant = surface is null
+                    ? SurfaceShader.Lit
+                    : SurfaceShader.Variant(surface.Lit, surface.GetFloat(KnownProperties.Pattern), surface.GetFloat(KnownProperties.ShineOffset)),
+                Mesh = mesh.InstanceId,
+                Caster = renderer.CastShadow,
+            };
+            if (surface is { IsTransparent: true })
+            {
+                entry.Distance = Vector3.DistanceSquared(renderer.Transform.Position, eye);
+                entry.Caster = false;
+                Add(ref transparent, ref transparentCount, entry);
+            }
+            else Add(ref opaque, ref opaqueCount, entry);
         }
-        opaque.Sort(byMeshComparison);
-        farToNear.Eye = camera.Transform.Position;
-        transparent.Sort(farToNearComparison);
-        var count = opaque.Count + transparent.Count;
+        opaque.AsSpan(0, opaqueCount).Sort(ByVariantAndMesh);
+        transparent.AsSpan(0, transparentCount).Sort(FarToNear);
+        DrawnMeshes = opaqueCount + transparentCount;
+    }
+
+    /// <summary>Whether the renderer's bounding sphere looks smaller than <see cref="CoarseBelowPixels"/> from the eye.</summary>
+    private static bool LooksSmall(MeshRenderer renderer, Rendering.Mesh mesh, Vector3 eye, float pixelsPerUnit)
+    {
+        var m = renderer.Transform.LocalToWorldMatrix;
+        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
+        var radius = mesh.Bounds.Extents.Length() * MathF.Sqrt(scale);
+        var distance = Vector3.Distance(new Vector3(m.M41, m.M42, m.M43), eye);
+        return distance > radius && radius * pixelsPerUnit < CoarseBelowPixels * distance;
+    }
+
+    private static void Add(ref Entry[] entries, ref int count, in Entry entry)
+    {
+        if (count == entries.Length) Array.Resize(ref entries, entries.Length * 2);
+        entries[count++] = entry;
+    }
+
+    /// <summary>Forgets the renderers of this frame, so that destroyed ones are not kept alive.</summary>
+    private void ForgetEntries()
+    {
+        opaque.AsSpan(0, opaqueCount).Clear();
+        transparent.AsSpan(0, transparentCount).Clear();
+    }
+
+    /// <summary>Fills the instance data in draw order and groups it into batches of one variant and one mesh (each
+    /// see-through mesh is its own batch, to keep far to near).</summary>
+    private void BuildBatches()
+    {
+        batches.Clear();
+        var count = opaqueCount + transparentCount;
         if (instances.Length < count) Array.Resize(ref instances, Math.Max(count, instances.Length * 2));
-        var n = 0;
-        for (var i = 0; i < opaque.Count; i++)
+        for (var i = 0; i < opaqueCount; i++)
         {
-            var renderer = opaque[i];
-            if (!meshes.TryGet(renderer.Mesh!, out var gpu)) continue;
-            Fill(ref instances[n], renderer);
-            if (batches.Count > 0 && ReferenceEquals(batches[^1].Source, renderer.Mesh) && batches[^1].Queue == Queue(renderer))
+            ref var entry = ref opaque[i];
+            Fill(ref instances[i], entry.Renderer);
+            if (batches.Count > 0 && batches[^1].Mesh == entry.Mesh && batches[^1].Variant == entry.Variant && batches[^1].Queue == entry.Queue)
             {
                 var last = batches[^1];
                 last.Count++;
-                if (renderer.CastShadow) last.Casters++;
+                if (entry.Caster) last.Casters++;
                 batches[^1] = last;
             }
-            else batches.Add(new Batch(renderer.Mesh!, gpu, n, 1, renderer.CastShadow ? 1 : 0) { Queue = Queue(renderer) });
-            n++;
+            else batches.Add(new Batch(entry.Source, entry.Gpu, i, 1, entry.Caster ? 1 : 0, entry.Variant, entry.Queue, false));
         }
-        for (var i = 0; i < transparent.Count; i++)
+        for (var i = 0; i < transparentCount; i++)
         {
-            var renderer = transparent[i];
-            if (!meshes.TryGet(renderer.Mesh!, out var gpu)) continue;
-            Fill(ref instances[n], renderer);
-            batches.Add(new Batch(renderer.Mesh!, gpu, n, 1, 0) { Transparent = true });
-            n++;
+            ref var entry = ref transparent[i];
+            var n = opaqueCount + i;
+            Fill(ref instances[n], entry.Renderer);
+            batches.Add(new Batch(entry.Source, entry.Gpu, n, 1, 0, entry.Variant, entry.Queue, true));
         }
-        DrawnMeshes = n;
+    }
+
+    private void DrawInstanced(RenderingSystem rendering, Camera camera, Matrix4x4 cameraViewProjection, Matrix4x4? shadow, Vector4 shadowColor)
+    {
+        BuildBatches();
+        ForgetEntries();
+        SetSceneValues(rendering, camera, cameraViewProjection);
+        UploadInstances();
+        currentVariant = -1;
+        var opaqueBatches = DrawBatches(0, transparentPass: false);
+        if (shadow is { } flatten) DrawShadows(flatten * cameraViewProjection, shadowColor, opaqueBatches);
+        Rlgl.DisableDepthMask();
+        DrawBatches(opaqueBatches, transparentPass: true);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
+    }
+
+    private void DrawBare(Matrix4x4? shadow, Vector4 shadowColor)
+    {
+        for (var i = 0; i < opaqueCount; i++) bare.Draw(opaque[i].Gpu, opaque[i].Renderer);
+        if (shadow is { } flatten)
+        {
+            Rlgl.DisableDepthMask();
+            for (var i = 0; i < opaqueCount; i++)
+            {
+                ref var entry = ref opaque[i];
+                if (!entry.Caster) continue;
+                var gpu = entry.Source.Coarse is { } coarse && meshes.TryGet(coarse, out var coarseGpu) ? coarseGpu : entry.Gpu;
+                bare.DrawShadow(gpu, entry.Renderer, flatten, shadowColor);
+            }
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < transparentCount; i++) bare.Draw(transparent[i].Gpu, transparent[i].Renderer);
+        Rlgl.EnableDepthMask();
+        DrawCalls = bare.DrawCalls;
+        bare.DrawCalls = 0;
+        ForgetEntries();
     }
 
     private static void Fill(ref Instance instance, MeshRenderer renderer)
     {
         var surface = renderer.SharedMaterial;
-        var model = renderer.Transform.LocalToWorldMatrix;
-        instance.Model = model;
-        // normals turn with the inverse transpose of the model's 3×3 part (stays right under uneven scale)
-        if (!Matrix4x4.Invert(model with { M41 = 0, M42 = 0, M43 = 0 }, out var inverse)) inverse = Matrix4x4.Identity;
-        instance.Normal0 = new Vector4(inverse.M11, inverse.M21, inverse.M31, 0f);
-        instance.Normal1 = new Vector4(inverse.M12, inverse.M22, inverse.M32, 0f);
-        instance.Normal2 = new Vector4(inverse.M13, inverse.M23, inverse.M33, 0f);
+        instance.Model = renderer.Transform.LocalToWorldMatrix;
         if (surface is null)
         {
-            instance.Color = Vector4.One;
-            instance.Secondary = new Vector4(0, 0, 0, 1);
-            instance.Params = new Vector4(0f, 1f, 0f, 0f);
-            instance.Extra = new Vector4(0f, 0f, 0f, 1f);
+            instance.Base = Vector4.One;
+            instance.Surface = Vector4.Zero;
             return;
         }
+        var blend = Math.Clamp(surface.GetFloat(KnownProperties.Blend), 0f, 1f);
+        var baseColor = Vector4.Lerp(surface.Color.ToVector4(), surface.SecondaryColor.ToVector4(), blend);
+        baseColor.W *= Math.Clamp(surface.GetFloat(KnownProperties.GradientOpacity, 1f), 0f, 1f);
+        instance.Base = baseColor;
         var offset = surface.MainTextureOffset;
-        instance.Color = surface.Color.ToVector4();
-        instance.Secondary = surface.SecondaryColor.ToVector4();
-        instance.Params = new Vector4(
-            surface.GetFloat(KnownProperties.Blend),
-            surface.GetFloat(KnownProperties.GradientOpacity, 1f),
+        instance.Surface = new Vector4(
             surface.GetFloat(KnownProperties.Emission),
-            surface.GetFloat(KnownProperties.Pattern));
-        instance.Extra = new Vector4(offset.X, offset.Y, surface.GetFloat(KnownProperties.ShineOffset), surface.Lit ? 1f : 0f);
+            Math.Clamp(surface.GetFloat(KnownProperties.Pattern), 0f, 1f) * 0.3f,
+            offset.X + offset.Y,
+            surface.GetFloat(KnownProperties.ShineOffset));
     }
 
     private unsafe void UploadInstances()
@@ -217,18 +308,31 @@ public sealed class SceneRenderer : IDisposable
         fixed (Instance* data = instances) Rlgl.UpdateVertexBuffer(instanceBuffer, data, bytes, 0);
     }
 
-    private void SetSceneUniforms(RenderingSystem rendering, Camera camera, Matrix4x4 viewProjection)
+    private void SetSceneValues(RenderingSystem rendering, Camera camera, Matrix4x4 cameraViewProjection)
     {
         var light = rendering.MainLight;
-        var direction = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
-        var lightColor = light != null ? new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity : Vector3.Zero;
         var ambient = rendering.AmbientColor;
-        Rlgl.SetUniformMatrix(locViewProjection, RaylibConvert.ToRaylib(viewProjection));
-        SetUniform(locLightDirection, direction);
-        SetUniform(locLightColor, lightColor);
-        SetUniform(locAmbient, new Vector3(ambient.R, ambient.G, ambient.B));
-        SetUniform(locViewPosition, camera.Transform.Position);
-        SetUniform(locShadowPass, 0f);
+        viewProjection = RaylibConvert.ToRaylib(cameraViewProjection);
+        lightDirection = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        lightColor = light != null ? new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity : Vector3.Zero;
+        ambientColor = new Vector3(ambient.R, ambient.G, ambient.B);
+        viewPosition = camera.Transform.Position;
+    }
+
+    /// <summary>Switches to a surface variant; its uniforms are set the first time it is used in a frame.</summary>
+    private void UseVariant(int variant)
+    {
+        if (variant == currentVariant) return;
+        currentVariant = variant;
+        Rlgl.EnableShader(variants[variant].Id);
+        if (uniformsFrame[variant] == frame) return;
+        uniformsFrame[variant] = frame;
+        ref var at = ref locations[variant];
+        Rlgl.SetUniformMatrix(at.ViewProjection, viewProjection);
+        SetUniform(at.ViewPosition, viewPosition);
+        SetUniform(at.LightDirection, lightDirection);
+        SetUniform(at.LightColor, lightColor);
+        SetUniform(at.Ambient, ambientColor);
     }
 
     private static unsafe void SetUniform(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
@@ -236,54 +340,79 @@ public sealed class SceneRenderer : IDisposable
     private static unsafe void SetUniform(int location, float value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
 
     /// <summary>Draws the batches from <paramref name="first"/> on while they are opaque (or see-through); returns the index after them.</summary>
-    private unsafe int DrawBatches(int first, bool shadowCasters, bool transparentPass = false)
+    private unsafe int DrawBatches(int first, bool transparentPass)
     {
         var i = first;
         for (; i < batches.Count; i++)
         {
             var batch = batches[i];
             if (batch.Transparent != transparentPass) break;
-            var count = shadowCasters ? batch.Casters : batch.Count;
-            if (count == 0) continue;
-            var gpu = batch.Gpu;
-            // shadows of round shapes use their coarse version: the outline on the ground hardly differs
-            if (shadowCasters && batch.Source.Coarse is { } coarse && meshes.TryGet(coarse, out var coarseGpu)) gpu = coarseGpu;
-            if (!Rlgl.EnableVertexArray(gpu.VaoId)) continue;
+            if (!Rlgl.EnableVertexArray(batch.Gpu.VaoId)) continue;
+            UseVariant(batch.Variant);
             Rlgl.EnableVertexBuffer(instanceBuffer);
-            var stride = sizeof(Instance);
-            for (var v = 0; v < SurfaceShader.InstanceVectors; v++)
-            {
-                var location = (uint)(SurfaceShader.FirstInstanceLocation + v);
-                Rlgl.SetVertexAttribute(location, 4, GlFloat, false, stride, batch.First * stride + v * 16);
-                Rlgl.EnableVertexAttribute(location);
-                Rlgl.SetVertexAttributeDivisor(location, 1);
-            }
-            Rlgl.DrawVertexArrayElementsInstanced(0, gpu.TriangleCount * 3, null, count);
+            SetInstanceAttributes(batch.First, SurfaceShader.InstanceVectors);
+            Rlgl.DrawVertexArrayElementsInstanced(0, batch.Gpu.TriangleCount * 3, null, batch.Count);
             DrawCalls++;
         }
         return i;
     }
 
-    private void DrawShadows(RenderingSystem rendering, int opaqueBatches)
+    /// <summary>Points the first <paramref name="vectors"/> instance attributes at the instances from <paramref name="first"/> on and turns the others off.</summary>
+    private static unsafe void SetInstanceAttributes(int first, int vectors)
     {
+        var stride = sizeof(Instance);
+        for (var v = 0; v < SurfaceShader.InstanceVectors; v++)
+        {
+            var location = (uint)(SurfaceShader.FirstInstanceLocation + v);
+            if (v >= vectors)
+            {
+                Rlgl.DisableVertexAttribute(location);
+                continue;
+            }
+            Rlgl.SetVertexAttribute(location, 4, GlFloat, false, stride, first * stride + v * 16);
+            Rlgl.EnableVertexAttribute(location);
+            Rlgl.SetVertexAttributeDivisor(location, 1);
+        }
+    }
+
+    /// <summary>The flattening of world points onto the shadow plane along the main light, or null when there are no ground shadows.</summary>
+    private static Matrix4x4? ShadowProjection(RenderingSystem rendering, out Vector4 color)
+    {
+        color = new Vector4(0f, 0f, 0f, Math.Clamp(rendering.ShadowStrength, 0f, 1f));
         var light = rendering.MainLight;
-        if (light is null || rendering.ShadowStrength <= 0f) return;
+        if (light is null || rendering.ShadowStrength <= 0f) return null;
         var l = Vector3.Normalize(light.Direction);
-        if (l.Y > -0.05f) return; // a light from below or along the ground casts no ground shadows
+        if (l.Y > -0.05f) return null; // a light from below or along the ground casts no ground shadows
         var h = rendering.ShadowPlaneHeight;
         // project along the light onto y = h (lifted a little above the ground against depth fighting)
-        var project = new Matrix4x4(
+        return new Matrix4x4(
             1, 0, 0, 0,
             -l.X / l.Y, 0, -l.Z / l.Y, 0,
             0, 0, 1, 0,
             l.X / l.Y * h, h + 0.01f, l.Z / l.Y * h, 1);
-        Rlgl.SetUniformMatrix(locShadowProjection, RaylibConvert.ToRaylib(project));
-        SetUniform(locShadowPass, 1f);
-        SetUniform(locShadowColor, new Vector4(0f, 0f, 0f, Math.Clamp(rendering.ShadowStrength, 0f, 1f)));
+    }
+
+    /// <summary>Draws the shadow casters of the opaque batches flattened onto the ground, with the shadow program.</summary>
+    private unsafe void DrawShadows(Matrix4x4 flattenViewProjection, Vector4 color, int opaqueBatches)
+    {
+        Rlgl.EnableShader(shadowShader.Id);
+        currentVariant = -1;
+        Rlgl.SetUniformMatrix(locShadowViewProjection, RaylibConvert.ToRaylib(flattenViewProjection));
+        SetUniform(locShadowColor, color);
         Rlgl.DisableDepthMask();
-        DrawBatches(0, shadowCasters: true);
+        for (var i = 0; i < opaqueBatches; i++)
+        {
+            var batch = batches[i];
+            if (batch.Casters == 0) continue;
+            // shadows of round shapes use their coarse version: the outline on the ground hardly differs
+            var gpu = batch.Source.Coarse is { } coarse && meshes.TryGet(coarse, out var coarseGpu) ? coarseGpu : batch.Gpu;
+            if (!Rlgl.EnableVertexArray(gpu.VaoId)) continue;
+            Rlgl.EnableVertexBuffer(instanceBuffer);
+            SetInstanceAttributes(batch.First, SurfaceShader.ShadowInstanceVectors);
+            Rlgl.DrawVertexArrayElementsInstanced(0, gpu.TriangleCount * 3, null, batch.Casters);
+            DrawCalls++;
+        }
         Rlgl.EnableDepthMask();
-        SetUniform(locShadowPass, 0f);
     }
 
     private static void DrawLines(RenderingSystem rendering, Camera camera)
@@ -366,56 +495,58 @@ public sealed class SceneRenderer : IDisposable
     {
         if (!loaded) return;
         meshes.Dispose();
+        bare.Dispose();
         if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
         instanceBuffer = 0;
         RL.UnloadTexture(particleTexture);
-        RL.UnloadShader(shader);
+        foreach (var shader in variants) RL.UnloadShader(shader);
+        RL.UnloadShader(shadowShader);
         loaded = false;
         Log.Info("Scene renderer closed.");
     }
 
-    private sealed class FarToNear : IComparer<MeshRenderer>
+    private static int CompareByVariantAndMesh(Entry a, Entry b)
     {
-        public Vector3 Eye;
-
-        public int Compare(MeshRenderer? a, MeshRenderer? b)
-        {
-            var byQueue = Queue(a!).CompareTo(Queue(b!));
-            if (byQueue != 0) return byQueue;
-            return Vector3.DistanceSquared(b!.Transform.Position, Eye).CompareTo(Vector3.DistanceSquared(a!.Transform.Position, Eye));
-        }
+        var c = a.Queue.CompareTo(b.Queue);
+        if (c != 0) return c;
+        c = a.Variant.CompareTo(b.Variant);
+        if (c != 0) return c;
+        c = a.Mesh.CompareTo(b.Mesh);
+        if (c != 0) return c;
+        return b.Caster.CompareTo(a.Caster);
     }
 
-    private static int Queue(MeshRenderer renderer) => renderer.SharedMaterial?.RenderQueue ?? 0;
-
-    private sealed class ByMeshCastersFirst : IComparer<MeshRenderer>
+    private static int CompareFarToNear(Entry a, Entry b)
     {
-        public int Compare(MeshRenderer? a, MeshRenderer? b)
-        {
-            var byQueue = Queue(a!).CompareTo(Queue(b!));
-            if (byQueue != 0) return byQueue;
-            var byMesh = a!.Mesh!.InstanceId.CompareTo(b!.Mesh!.InstanceId);
-            if (byMesh != 0) return byMesh;
-            return b.CastShadow.CompareTo(a.CastShadow);
-        }
+        var c = a.Queue.CompareTo(b.Queue);
+        return c != 0 ? c : b.Distance.CompareTo(a.Distance);
     }
 
-    private record struct Batch(Rendering.Mesh Source, Raylib_cs.Mesh Gpu, int First, int Count, int Casters)
+    /// <summary>A visible renderer with what its place in the draw order depends on.</summary>
+    private struct Entry
     {
-        public bool Transparent { get; init; }
-        public int Queue { get; init; }
+        public MeshRenderer Renderer;
+        public Rendering.Mesh Source;
+        public Raylib_cs.Mesh Gpu;
+        public int Queue;
+        public int Variant;
+        public int Mesh;
+        public bool Caster;
+        public float Distance;
+    }
+
+    private readonly record struct SurfaceLocations(int ViewProjection, int ViewPosition, int LightDirection, int LightColor, int Ambient);
+
+    private record struct Batch(Rendering.Mesh Source, Raylib_cs.Mesh Gpu, int First, int Count, int Casters, int Variant, int Queue, bool Transparent)
+    {
+        public readonly int Mesh => Source.InstanceId;
     }
 
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
     private struct Instance
     {
         public Matrix4x4 Model;
-        public Vector4 Normal0;
-        public Vector4 Normal1;
-        public Vector4 Normal2;
-        public Vector4 Color;
-        public Vector4 Secondary;
-        public Vector4 Params;
-        public Vector4 Extra;
+        public Vector4 Base;
+        public Vector4 Surface;
     }
 }

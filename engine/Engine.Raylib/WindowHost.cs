@@ -51,16 +51,38 @@ public sealed class WindowHost : IDisposable
     /// <summary>Adds a drawing step run after the 3D scene and the user interface, in the order added.</summary>
     public void AddOverlay(Action draw) => overlays.Add(draw);
 
-    /// <summary>Opens the window and the sound device. <paramref name="targetFrameRate"/> 0 draws as fast as possible.</summary>
-    public unsafe void Open(int width, int height, string title, int targetFrameRate = 60, bool withAudio = true)
+    /// <summary>The OpenGL renderer string of the window's context (empty when it could not be read).</summary>
+    public string Renderer { get; private set; } = string.Empty;
+
+    /// <summary>Whether the window's frame buffer is multisampled.</summary>
+    public bool Multisampling { get; private set; }
+
+    /// <summary>
+    /// Opens the window and the sound device. <paramref name="targetFrameRate"/> 0 draws as fast as possible.
+    /// <paramref name="multisampling"/> null turns 4× multisampling on except under a software renderer, where it costs
+    /// more than it shows: the window opens hidden without it, and opens again with it when the renderer proves to be
+    /// hardware.
+    /// </summary>
+    public void Open(int width, int height, string title, int targetFrameRate = 60, bool withAudio = true, bool? multisampling = null)
     {
         if (open) throw new InvalidOperationException("The window is already open.");
         RaylibLog.Install();
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         var titleBytes = System.Text.Encoding.UTF8.GetBytes(title + "\0");
-        fixed (byte* t = titleBytes) RL.InitWindow(width, height, (sbyte*)t);
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        InitWindow(width, height, titleBytes, multisampling ?? false, hidden: multisampling is null);
+        Renderer = GlRenderer.Name();
+        var software = GlRenderer.IsSoftware(Renderer);
+        if (multisampling is null)
+        {
+            if (software) RL.ClearWindowState(ConfigFlags.HiddenWindow);
+            else
+            {
+                RL.CloseWindow();
+                InitWindow(width, height, titleBytes, multisample: true, hidden: false);
+                Renderer = GlRenderer.Name();
+            }
+        }
         open = true;
+        Multisampling = GlRenderer.Samples() > 1;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
         RL.SetTargetFPS(targetFrameRate);
@@ -73,7 +95,24 @@ public sealed class WindowHost : IDisposable
         runtime.Input.AddSource(Input);
         runtime.Hooks.Add(LoopPhase.Render, drawFrame);
         if (withAudio) OpenAudio();
-        Log.Info($"Window open: {RL.GetScreenWidth()}×{RL.GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}");
+        var why = multisampling is null ? (software ? " (off under a software renderer)" : "") : " (as asked)";
+        Log.Info($"Window open: {RL.GetScreenWidth()}×{RL.GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}, renderer {(Renderer.Length > 0 ? Renderer : "unknown")}, " +
+                 $"multisampling {(Multisampling ? "on" : "off")}{why}");
+    }
+
+    /// <summary>Opens raylib's window; when a multisampled one cannot be had, says so and opens one without.</summary>
+    private static unsafe void InitWindow(int width, int height, byte[] title, bool multisample, bool hidden)
+    {
+        var flags = ConfigFlags.ResizableWindow | (hidden ? ConfigFlags.HiddenWindow : 0);
+        RL.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
+        fixed (byte* t = title) RL.InitWindow(width, height, (sbyte*)t);
+        if (!RL.IsWindowReady() && multisample)
+        {
+            Log.Warning("A multisampled window could not be opened; opening one without multisampling.");
+            RL.SetConfigFlags(flags);
+            fixed (byte* t = title) RL.InitWindow(width, height, (sbyte*)t);
+        }
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
     }
 
     private void OpenAudio()

@@ -64,7 +64,8 @@ public sealed class ScreenStick : Behaviour, IPointerDownHandler, IDragHandler, 
 
     public void PointerUp(int pointerId)
     {
-        fingers.RemoveAll(f => f.Id == pointerId);
+        for (var i = fingers.Count - 1; i >= 0; i--)
+            if (fingers[i].Id == pointerId) fingers.RemoveAt(i);
         UpdateArea(afterAddition: false);
         UpdateKnob();
     }

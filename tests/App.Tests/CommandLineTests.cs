@@ -100,7 +100,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var result = GameProcess.Run(["--help"]);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--window", "--soak", "--demo", "--config-url", "--autoplay", "--fixed-frame-time" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--window", "--soak", "--demo", "--msaa", "--bare", "--config-url", "--hold", "--autoplay", "--fixed-frame-time" })
             Assert.Contains(option, result.Output);
     }
 
@@ -116,8 +116,13 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a window; it cannot be used with --headless.")]
     [InlineData(new[] { "--until-gameplay", "--demo" }, "--until-gameplay cannot be used with --demo: the demo has no gameplay scene.")]
     [InlineData(new[] { "--autoplay", "--demo" }, "--autoplay plays the game; it cannot be used with --demo.")]
+    [InlineData(new[] { "--soak", "--bare" }, "--bare compares drawing in a window; use it with --soak and without --headless.")]
+    [InlineData(new[] { "--msaa", "4x" }, "'4x' is not a multisampling setting; write --msaa on or --msaa off.")]
     [InlineData(new[] { "--bogus" }, "Unrecognized command or argument '--bogus'.")]
     [InlineData(new[] { "--config-url", "player" }, "'player' is not a table address; write it as NAME=URL, for example player=https://example.org/player.tsv.")]
+    [InlineData(new[] { "--hold", "Jump" }, "'Jump' is not a key; write its name, for example D or LeftArrow.")]
+    [InlineData(new[] { "--hold", "7" }, "'7' is not a key; write its name, for example D or LeftArrow.")]
+    [InlineData(new[] { "--hold", "None" }, "'None' is not a key; write its name, for example D or LeftArrow.")]
     [InlineData(new[] { "--config-url", "player=file:///etc/passwd" }, "Refused to request 'file:///etc/passwd': only http and https addresses are requested.")]
     public void Bad_options_are_refused_with_exit_code_1_and_one_line(string[] options, string message)
     {

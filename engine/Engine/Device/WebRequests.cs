@@ -42,7 +42,7 @@ public static class WebRequests
             for (var hops = 0; ; hops++)
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, current);
-                using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, timer.Token).ConfigureAwait(false);
+                using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
                 if (IsRedirect(response.StatusCode) && response.Headers.Location is { } location)
                 {
                     var next = location.IsAbsoluteUri ? location : new Uri(current, location);
@@ -55,7 +55,9 @@ public static class WebRequests
                     current = next;
                     continue;
                 }
-                var text = await response.Content.ReadAsStringAsync(timer.Token).ConfigureAwait(false);
+                var text = await ReadCappedAsync(response.Content, timer.Token).ConfigureAwait(false);
+                if (text == null)
+                    return WebResponse.Failed(url, $"Request to '{shown}' failed: the answer is larger than {MaxBodyBytes / (1024 * 1024)} MiB.");
                 var status = (int)response.StatusCode;
                 var contentType = RawContentType(response.Content.Headers);
                 string? error = response.IsSuccessStatusCode
@@ -132,6 +134,31 @@ public static class WebRequests
         return string.Empty;
     }
 
+    /// <summary>The body as text, or null when it is longer than <see cref="MaxBodyBytes"/> (told or found while reading).</summary>
+    private static async Task<string?> ReadCappedAsync(HttpContent content, CancellationToken cancellation)
+    {
+        if (content.Headers.ContentLength > MaxBodyBytes) return null;
+        await using var stream = await content.ReadAsStreamAsync(cancellation).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(buffer, cancellation).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + read > MaxBodyBytes) return null;
+            body.Write(buffer, 0, read);
+        }
+        var encoding = System.Text.Encoding.UTF8;
+        if (content.Headers.ContentType?.CharSet is { Length: > 0 } charset)
+        {
+            try { encoding = System.Text.Encoding.GetEncoding(charset.Trim('"')); }
+            catch (ArgumentException) { /* an unknown charset is read as UTF-8 */ }
+        }
+        var bytes = body.GetBuffer().AsSpan(0, (int)body.Length);
+        var preamble = encoding.Preamble;
+        if (bytes.StartsWith(preamble)) bytes = bytes[preamble.Length..];
+        return encoding.GetString(bytes);
+    }
+
     private static string DescribeFailure(Exception e)
     {
         var message = e.Message;
@@ -152,7 +179,6 @@ public static class WebRequests
         return new HttpClient(handler)
         {
             Timeout = Timeout.InfiniteTimeSpan,
-            MaxResponseContentBufferSize = MaxBodyBytes,
         };
     }
 }

@@ -13,8 +13,12 @@ namespace Engine.Navigation;
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
 {
-    private const float AvoidanceHorizon = 1.5f;
-    private const float AvoidanceMargin = 0.05f;
+    /// <summary>Seconds ahead an agent looks for agents it would run into.</summary>
+    internal const float AvoidanceHorizon = 1.5f;
+    /// <summary>Room kept between two agents passing each other.</summary>
+    internal const float AvoidanceMargin = 0.05f;
+    /// <summary>Below this desired speed an agent does not steer around others.</summary>
+    internal const float MinimumAvoidingSpeed = 1e-5f;
 
     [Authored] private float speed = 3.5f;
     [Authored] private float angularSpeed = 120f;
@@ -311,19 +315,28 @@ public sealed class NavMeshAgent : Behaviour
         desiredVelocity = preferredVelocity;
     }
 
-    /// <summary>Turns the desired velocity aside from agents it would run into within the horizon.</summary>
-    internal void Avoid(List<NavMeshAgent> agents, int self)
+    /// <summary>The speed this agent would steer around others with this frame: 0 when it does not avoid.</summary>
+    internal float AvoidingSpeed =>
+        obstacleAvoidanceType == ObstacleAvoidanceType.None || !onMesh || onLink ? 0f : new Vector2(desiredVelocity.X, desiredVelocity.Z).Length();
+
+    /// <summary>The ground speed the agent heads for its corner with this frame, before avoidance.</summary>
+    internal float PreferredSpeed => new Vector2(preferredVelocity.X, preferredVelocity.Z).Length();
+
+    /// <summary>
+    /// Turns the desired velocity aside from agents it would run into within the horizon; <paramref name="near"/>
+    /// holds the indices in <paramref name="agents"/> of those that may come that near, in ascending order.
+    /// </summary>
+    internal void Avoid(List<NavMeshAgent> agents, List<int> near)
     {
         if (obstacleAvoidanceType == ObstacleAvoidanceType.None || !onMesh || onLink) return;
         var wanted = new Vector2(desiredVelocity.X, desiredVelocity.Z);
         var wantedSpeed = wanted.Length();
-        if (wantedSpeed < 1e-5f) return;
+        if (wantedSpeed < MinimumAvoidingSpeed) return;
         var steer = Vector2.Zero;
         var me = new Vector2(position.X, position.Z);
-        for (var i = 0; i < agents.Count; i++)
+        for (var i = 0; i < near.Count; i++)
         {
-            if (i == self) continue;
-            var other = agents[i];
+            var other = agents[near[i]];
             if (!other.onMesh) continue;
             var share = GiveWayShare(this, other);
             if (share <= 0f) continue;

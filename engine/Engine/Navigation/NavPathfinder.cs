@@ -26,17 +26,17 @@ internal sealed class NavPathfinder
 
     public bool Find(Vector3 start, Vector3 goal, NavMeshPath path)
     {
-        var startCell = mesh.CellAt(start.X, start.Z);
-        var goalCell = mesh.CellAt(goal.X, goal.Z);
+        var startCell = mesh.Grid.CellAt(start.X, start.Z);
+        var goalCell = mesh.Grid.CellAt(goal.X, goal.Z);
         if (startCell < 0 || goalCell < 0) return false;
         EnsureBuffers();
 
         var status = NavMeshPathStatus.Complete;
-        if (mesh.GroupOf(startCell) != mesh.GroupOf(goalCell))
+        if (mesh.Grid.GroupOf(startCell) != mesh.Grid.GroupOf(goalCell))
         {
             // unreachable: aim at the reachable cell nearest to the goal
-            goalCell = NearestInGroup(mesh.GroupOf(startCell), goal);
-            goal = mesh.ClosestPointInCell(goalCell, goal.X, goal.Z);
+            goalCell = NearestInGroup(mesh.Grid.GroupOf(startCell), goal);
+            goal = mesh.Grid.ClosestPointInCell(goalCell, goal.X, goal.Z);
             status = NavMeshPathStatus.Partial;
         }
 
@@ -55,13 +55,13 @@ internal sealed class NavPathfinder
         {
             // one-way links can still leave the goal out of reach
             goalCell = last;
-            goal = mesh.ClosestPointInCell(goalCell, goal.X, goal.Z);
+            goal = mesh.Grid.ClosestPointInCell(goalCell, goal.X, goal.Z);
             status = NavMeshPathStatus.Partial;
         }
 
         cells.Clear();
         cellLinks.Clear();
-        var width = mesh.Width;
+        var width = mesh.Grid.Width;
         for (var c = goalCell; c >= 0; c = nodes[c].Parent)
         {
             var parentCell = nodes[c].Parent;
@@ -92,7 +92,7 @@ internal sealed class NavPathfinder
         path.AddCorner(start, false);
         var anchor = start;
         var segmentStart = 0;
-        var slots = mesh.LinkSlots;
+        var slots = mesh.Grid.LinkSlots;
         for (var i = 1; i < cells.Count; i++)
         {
             var link = cellLinks[i];
@@ -112,7 +112,7 @@ internal sealed class NavPathfinder
 
     private void EnsureBuffers()
     {
-        var count = mesh.CellCount;
+        var count = mesh.Grid.CellCount;
         if (nodes.Length >= count) return;
         nodes = new Node[count];
         heap = new HeapEntry[Math.Max(64, count)];
@@ -123,12 +123,12 @@ internal sealed class NavPathfinder
     {
         var best = -1;
         var bestSq = float.PositiveInfinity;
-        var walkable = mesh.Walkable;
-        var count = mesh.CellCount;
+        var walkable = mesh.Grid.Walkable;
+        var count = mesh.Grid.CellCount;
         for (var c = 0; c < count; c++)
         {
-            if (walkable[c] == 0 || mesh.GroupOf(c) != group) continue;
-            var p = mesh.ClosestPointInCell(c, goal.X, goal.Z);
+            if (walkable[c] == 0 || mesh.Grid.GroupOf(c) != group) continue;
+            var p = mesh.Grid.ClosestPointInCell(c, goal.X, goal.Z);
             var dx = p.X - goal.X;
             var dz = p.Z - goal.Z;
             var sq = dx * dx + dz * dz;
@@ -149,13 +149,13 @@ internal sealed class NavPathfinder
             Array.Clear(nodes);
             stamp = 1;
         }
-        width = mesh.Width;
-        depth = mesh.Depth;
-        walkable = mesh.Walkable;
-        linkFirst = mesh.LinkFirst;
+        width = mesh.Grid.Width;
+        depth = mesh.Grid.Depth;
+        walkable = mesh.Grid.Walkable;
+        linkFirst = mesh.Grid.LinkFirst;
         goalCell = goal;
-        var slots = mesh.LinkSlots;
-        var size = mesh.CellSizeValue;
+        var slots = mesh.Grid.LinkSlots;
+        var size = mesh.Grid.CellSizeValue;
         var gx = goal % width;
         var gz = goal / width;
         heapCount = 0;
@@ -305,20 +305,20 @@ internal sealed class NavPathfinder
         var anchor = from;
         for (var k = first + 1; k <= last; k++)
         {
-            var center = mesh.CellCenter(cells[k]);
+            var center = mesh.Grid.CellCenter(cells[k]);
             if (Visible(anchor, center)) continue;
-            var corner = mesh.CellCenter(cells[k - 1]);
+            var corner = mesh.Grid.CellCenter(cells[k - 1]);
             path.AddCorner(corner, false);
             anchor = corner;
         }
         if (!Visible(anchor, to) && last > first)
         {
-            var corner = mesh.CellCenter(cells[last]);
+            var corner = mesh.Grid.CellCenter(cells[last]);
             path.AddCorner(corner, false);
         }
     }
 
-    private bool Visible(Vector3 a, Vector3 b) => mesh.Trace(a.X, a.Z, b.X, b.Z, out _, out _) > 1f;
+    private bool Visible(Vector3 a, Vector3 b) => mesh.Grid.Trace(a.X, a.Z, b.X, b.Z, out _, out _) > 1f;
 
     private void Push(int cell, float key)
     {

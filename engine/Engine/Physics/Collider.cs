@@ -17,6 +17,9 @@ public abstract class Collider : Behaviour
     [Authored] private bool isTrigger;
     [Authored] private Vector3 center;
 
+    /// <summary>Orders colliders by instance id: the order of trigger contacts and overlap results.</summary>
+    internal static readonly Comparison<Collider> ById = static (a, b) => a.InstanceId.CompareTo(b.InstanceId);
+
     // ---- state kept by the physics world ----
     internal ColliderShape? shape;
     /// <summary>The simulated body the shape is attached to: the rigid body's, or the collider's own static one.</summary>
@@ -33,6 +36,10 @@ public abstract class Collider : Behaviour
     internal Vector3 syncedScale;
     /// <summary>For triggers: the colliders inside after the last pass, ordered by instance id.</summary>
     internal List<Collider>? inside;
+    /// <summary>The trigger pass before which this collider was last placed anew.</summary>
+    internal long movedInPass;
+    /// <summary>Scratch mark of the trigger pass comparing the colliders inside a trigger.</summary>
+    internal long insideMark;
 
     /// <summary>A trigger reports overlaps instead of colliding.</summary>
     public bool IsTrigger

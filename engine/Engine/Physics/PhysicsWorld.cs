@@ -1,46 +1,35 @@
 using System.Numerics;
 using Engine.Logging;
 using Engine.Loop;
-using Engine.Scenes;
 using Jitter2;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
 /// <summary>
-/// The simulated world of one runtime. Every physics step it places the bodies whose transforms were moved,
-/// advances the simulation (unless in <see cref="SimulationMode.Manual"/>), writes the moving bodies back to their
-/// transforms and then reports the trigger contacts that began or ended.
+/// The simulated world of one runtime: which bodies and colliders it simulates, the layer rules, and the physics
+/// step. Every step it has <see cref="TransformSync"/> place the bodies and colliders whose transforms were moved,
+/// advances the simulation (unless in <see cref="SimulationMode.Manual"/>), has the bodies the simulation had awake
+/// written back to their transforms and then the <see cref="TriggerTracker"/> report the trigger contacts that began
+/// or ended. Resting bodies cost nothing of ours. Queries are answered by <see cref="PhysicsQueries"/>.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
     /// <summary>A layer mask that selects every layer.</summary>
     public const int AllLayers = -1;
 
-    private static readonly Comparison<Collider> ById = static (a, b) => a.InstanceId.CompareTo(b.InstanceId);
-
     private readonly Runtime runtime;
     private readonly World world;
+    private readonly TriggerTracker triggers;
     private readonly uint[] collisionMasks = new uint[32];
     private readonly List<Rigidbody> rigidbodies = [];
-    private readonly List<Collider> ownBodyColliders = [];
-    private readonly List<Collider> triggers = [];
     private readonly List<Collider> pending = [];
     private readonly List<Collider> scratchColliders = [];
-    private readonly List<IDynamicTreeProxy> candidates = [];
-    private List<Collider> current = [];
-    private readonly List<TriggerEvent> events = [];
-    private readonly List<TriggerEvent> retiredExits = [];
+    private readonly TransformSync sync;
+    private readonly PhysicsQueries queries;
     private readonly Action simulationHook;
     private readonly Action triggersHook;
-    private readonly DynamicTree.RayCastFilterPre rayFilter;
-    private readonly DynamicTree.RayCastFilterPost rayHitFilter;
-    private int queryMask;
-    private bool queryTriggers;
-    private bool inTriggerPass;
     private bool disposed;
 
     internal PhysicsWorld(Runtime runtime)
@@ -53,9 +42,10 @@ public sealed class PhysicsWorld : IDisposable
             AllowDeactivation = true,
         };
         world.BroadPhaseFilter = new ContactFilter(this);
+        triggers = new TriggerTracker(this, world.DynamicTree);
+        sync = new TransformSync(this, world, triggers);
+        queries = new PhysicsQueries(world.DynamicTree);
         Array.Fill(collisionMasks, uint.MaxValue);
-        rayFilter = RayFilter;
-        rayHitFilter = RayHitFilter;
         simulationHook = OnPhysicsSimulation;
         triggersHook = OnPhysicsTriggers;
         runtime.Hooks.Add(LoopPhase.PhysicsSimulation, simulationHook);
@@ -80,6 +70,8 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Enabled trigger colliders.</summary>
     public int TriggerCount => triggers.Count;
 
+    internal bool IsDisposed => disposed;
+
     // ---- layers ----
 
     /// <summary>Makes colliders of layers <paramref name="a"/> and <paramref name="b"/> pass through each other and triggers of one ignore the other.</summary>
@@ -97,8 +89,9 @@ public sealed class PhysicsWorld : IDisposable
             collisionMasks[a] |= 1u << b;
             collisionMasks[b] |= 1u << a;
         }
-        // resting bodies must notice that a pair now collides or no longer does
+        // resting bodies must notice that a pair now collides or no longer does, and triggers what they now hold
         for (var i = 0; i < rigidbodies.Count; i++) rigidbodies[i].body?.SetActivationState(true);
+        triggers.MarkAllChanged();
     }
 
     public bool GetIgnoreLayerCollision(int a, int b)
@@ -138,59 +131,31 @@ public sealed class PhysicsWorld : IDisposable
     private void Advance(float step)
     {
         if (disposed) return;
-        SyncTransforms();
-        PrepareKinematicMoves(step);
+        AttachPending();
+        // the bodies simulated in this step: those awake now and those awake after it
+        sync.BeforeStep(step, StepCount + 1);
         // without rigid bodies nothing moves by itself or meets anything: a full step would only scan the
         // simulation's empty contact pairs, so only the broad phase follows the colliders moved since the last step
         if (rigidbodies.Count > 0) world.Step(step, false);
         else world.DynamicTree.Update(false, step);
         StepCount++;
-        WriteBackBodies();
+        sync.AfterStep(StepCount);
     }
 
-    /// <summary>Places the bodies and static colliders whose transforms were moved; attaches new colliders.</summary>
+    private void RunTriggers()
+    {
+        if (disposed) return;
+        // triggers under bodies written back follow them
+        SyncTransforms();
+        triggers.Run();
+    }
+
+    /// <summary>Places the bodies and colliders whose transforms were moved since the last step; attaches new colliders.</summary>
     public void SyncTransforms()
     {
         if (disposed) return;
         AttachPending();
-        for (var i = 0; i < rigidbodies.Count; i++)
-        {
-            var rb = rigidbodies[i];
-            var body = rb.body!;
-            var t = rb.Transform;
-            if (t.Version != rb.syncedVersion)
-            {
-                body.Position = t.Position;
-                body.Orientation = t.Rotation;
-                rb.syncedVersion = t.Version;
-            }
-            rb.wasActive = body.IsActive;
-            var attached = rb.colliders;
-            for (var j = 0; j < attached.Count; j++)
-            {
-                var c = attached[j];
-                if (c.Transform.Version != c.syncedVersion) RefreshAttached(c, rb);
-            }
-        }
-        for (var i = 0; i < ownBodyColliders.Count; i++)
-        {
-            var c = ownBodyColliders[i];
-            var t = c.Transform;
-            if (t.Version == c.syncedVersion) continue;
-            c.syncedVersion = t.Version;
-            var scale = t.LossyScale;
-            if (scale != c.syncedScale)
-            {
-                c.syncedScale = scale;
-                c.ResizeBaseShape(c.shape!.BaseShape, scale);
-                PlaceShape(c, t.Position, t.Rotation);
-            }
-            var body = c.ownBody!;
-            // a collider without a rigid body that is moved around pushes what it meets, like a kinematic body
-            if (body.MotionType == MotionType.Static && !c.registeredAsTrigger && StepCount > c.attachedAtStep) body.MotionType = MotionType.Kinematic;
-            body.Position = t.Position;
-            body.Orientation = t.Rotation;
-        }
+        sync.PlaceMoved();
     }
 
     /// <summary>Adds the colliders enabled since the last step to the simulation.</summary>
@@ -199,64 +164,11 @@ public sealed class PhysicsWorld : IDisposable
         if (pending.Count > 0 && !disposed) ProcessPending();
     }
 
-    private void PrepareKinematicMoves(float step)
-    {
-        for (var i = 0; i < rigidbodies.Count; i++)
-        {
-            var rb = rigidbodies[i];
-            if (!rb.IsKinematic || !(rb.hasMoveTarget || rb.hasRotationTarget)) continue;
-            var body = rb.body!;
-            if (rb.hasMoveTarget)
-            {
-                body.Velocity = (rb.movePosition - (Vector3)body.Position) / step;
-            }
-            if (rb.hasRotationTarget)
-            {
-                var delta = Quaternion.Normalize(rb.moveRotation * Quaternion.Conjugate(body.Orientation));
-                if (delta.W < 0f) delta = -delta;
-                var sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
-                var angle = 2f * MathF.Atan2(sinHalf, delta.W);
-                body.AngularVelocity = sinHalf > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / step) : Vector3.Zero;
-            }
-            body.SetActivationState(true);
-            rb.wasActive = true;
-        }
-    }
-
-    private void WriteBackBodies()
-    {
-        for (var i = 0; i < rigidbodies.Count; i++)
-        {
-            var rb = rigidbodies[i];
-            var body = rb.body!;
-            if (rb.IsKinematic)
-            {
-                if (!(rb.hasMoveTarget || rb.hasRotationTarget))
-                {
-                    // a kinematic body given a velocity of its own travels with it
-                    if (body.IsActive && (((Vector3)body.Velocity).LengthSquared() > 0f || ((Vector3)body.AngularVelocity).LengthSquared() > 0f)) WriteBack(rb);
-                    continue;
-                }
-                if (rb.hasMoveTarget) body.Velocity = JVector.Zero;
-                if (rb.hasRotationTarget) body.AngularVelocity = JVector.Zero;
-                rb.hasMoveTarget = false;
-                rb.hasRotationTarget = false;
-            }
-            else if (!rb.wasActive && !body.IsActive) continue;
-            WriteBack(rb);
-        }
-    }
+    /// <summary>A kinematic body was given a place or rotation to travel to in the next step.</summary>
+    internal void QueueKinematicMove(Rigidbody rb) => sync.QueueKinematicMove(rb);
 
     /// <summary>Copies the body's placement to its transform.</summary>
-    internal void WriteBack(Rigidbody rb)
-    {
-        var body = rb.body!;
-        var t = rb.Transform;
-        t.SetPositionAndRotation(body.Position, body.Orientation);
-        rb.syncedVersion = t.Version;
-        var attached = rb.colliders;
-        for (var j = 0; j < attached.Count; j++) attached[j].syncedVersion = attached[j].Transform.Version;
-    }
+    internal void WriteBack(Rigidbody rb) => sync.WriteBack(rb);
 
     // ---- registration ----
 
@@ -275,7 +187,7 @@ public sealed class PhysicsWorld : IDisposable
             c.pendingAttach = false;
             pending.Remove(c);
         }
-        if (c.registeredAsTrigger) RetireTrigger(c);
+        if (c.registeredAsTrigger) triggers.Retire(c);
         Detach(c);
         c.world = null;
     }
@@ -284,7 +196,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Reregister(Collider c, bool triggerChanged)
     {
         if (c.world != this) return;
-        if (triggerChanged && c.registeredAsTrigger) RetireTrigger(c);
+        if (triggerChanged && c.registeredAsTrigger) triggers.Retire(c);
         Detach(c);
         MarkPending(c);
     }
@@ -300,6 +212,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.Configure(body);
         rb.syncedVersion = t.Version;
         rigidbodies.Add(rb);
+        sync.Watch(t);
         // colliders already registered below this body now move with it
         scratchColliders.Clear();
         rb.SceneObject.GetComponentsInChildren(false, scratchColliders);
@@ -317,11 +230,13 @@ public sealed class PhysicsWorld : IDisposable
         var attached = rb.colliders;
         while (attached.Count > 0) Reregister(attached[^1], triggerChanged: false);
         // triggers below the body keep their contacts but no longer belong to it
-        for (var i = 0; i < triggers.Count; i++)
+        var all = triggers.Triggers;
+        for (var i = 0; i < all.Count; i++)
         {
-            if (ReferenceEquals(triggers[i].attachedRigidbody, rb)) Reregister(triggers[i], triggerChanged: false);
+            if (ReferenceEquals(all[i].attachedRigidbody, rb)) Reregister(all[i], triggerChanged: false);
         }
         rigidbodies.Remove(rb);
+        sync.Forget(rb);
         if (!disposed && rb.body != null) world.Remove(rb.body);
         rb.body = null;
         rb.world = null;
@@ -361,6 +276,7 @@ public sealed class PhysicsWorld : IDisposable
         c.syncedScale = scale;
         c.syncedVersion = t.Version;
         c.attachedAtStep = StepCount;
+        sync.Watch(t);
         var shape = c.shape;
         shape.IsTrigger = c.IsTrigger;
         var rb = c.FindRigidbody();
@@ -368,7 +284,7 @@ public sealed class PhysicsWorld : IDisposable
         c.attachedRigidbody = rb;
         if (c.IsTrigger || rb is null)
         {
-            PlaceShape(c, t.Position, t.Rotation);
+            TransformSync.PlaceShape(c, t.Position, t.Rotation);
             var own = world.CreateRigidBody();
             own.Tag = c;
             own.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -377,23 +293,19 @@ public sealed class PhysicsWorld : IDisposable
             own.Orientation = t.Rotation;
             c.ownBody = own;
             c.host = own;
-            ownBodyColliders.Add(c);
-            if (c.IsTrigger)
-            {
-                c.registeredAsTrigger = true;
-                c.inside ??= [];
-                if (!triggers.Contains(c)) triggers.Add(c);
-            }
+            if (c.IsTrigger) triggers.Add(c);
+            else triggers.MarkMoved(c);
             return;
         }
         var rt = rb.Transform;
-        PlaceShape(c, rt.Position, rt.Rotation);
+        TransformSync.PlaceShape(c, rt.Position, rt.Rotation);
         var host = rb.body!;
         host.AddShape(shape, MassInertiaUpdateMode.Preserve);
         host.SetMassInertia(rb.Mass);
         host.SetActivationState(true);
         c.host = host;
         rb.colliders.Add(c);
+        triggers.MarkMoved(c);
     }
 
     private void Detach(Collider c)
@@ -401,10 +313,11 @@ public sealed class PhysicsWorld : IDisposable
         var host = c.host;
         if (host is null) return;
         c.host = null;
+        // the triggers holding it see it leave
+        if (!c.registeredAsTrigger) triggers.MarkAllChanged();
         var shape = c.shape!;
         if (ReferenceEquals(host, c.ownBody))
         {
-            ownBodyColliders.Remove(c);
             c.ownBody = null;
             if (disposed) return;
             host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
@@ -419,198 +332,15 @@ public sealed class PhysicsWorld : IDisposable
         host.SetActivationState(true);
     }
 
-    /// <summary>A collider under a rigid body moved relative to it or changed scale.</summary>
-    private static void RefreshAttached(Collider c, Rigidbody rb)
-    {
-        var t = c.Transform;
-        c.syncedVersion = t.Version;
-        var scale = t.LossyScale;
-        var resized = scale != c.syncedScale;
-        if (resized)
-        {
-            c.syncedScale = scale;
-            c.ResizeBaseShape(c.shape!.BaseShape, scale);
-        }
-        if (!ReferenceEquals(t, rb.Transform) || resized)
-        {
-            var rt = rb.Transform;
-            PlaceShape(c, rt.Position, rt.Rotation);
-            var body = rb.body!;
-            if (resized) body.SetMassInertia(rb.Mass);
-            // refreshes the shapes' bounds
-            body.Position = body.Position;
-        }
-    }
-
-    /// <summary>Places the collider's shape in the frame of a body at the given pose.</summary>
-    private static void PlaceShape(Collider c, Vector3 bodyPosition, Quaternion bodyRotation)
-    {
-        var inverse = Quaternion.Conjugate(bodyRotation);
-        var translation = Vector3.Transform(c.WorldCenter - bodyPosition, inverse);
-        var rotation = Quaternion.Normalize(inverse * c.ShapeWorldRotation);
-        var shape = c.shape!;
-        shape.Translation = translation;
-        shape.Transformation = JMatrix.CreateFromQuaternion(rotation);
-    }
-
-    // ---- triggers ----
-
-    private void RetireTrigger(Collider trigger)
-    {
-        trigger.registeredAsTrigger = false;
-        triggers.Remove(trigger);
-        var inside = trigger.inside;
-        if (inside is null) return;
-        for (var i = 0; i < inside.Count; i++)
-        {
-            var other = inside[i];
-            retiredExits.Add(new TriggerEvent(trigger, other, false, trigger.attachedRigidbody, other.attachedRigidbody));
-        }
-        inside.Clear();
-    }
-
-    private void RunTriggers()
-    {
-        if (disposed) return;
-        if (inTriggerPass)
-        {
-            Log.Error("Trigger contacts cannot be computed from inside a trigger callback.");
-            return;
-        }
-        inTriggerPass = true;
-        try
-        {
-            SyncTransforms();
-            events.Clear();
-            for (var i = 0; i < retiredExits.Count; i++) events.Add(retiredExits[i]);
-            retiredExits.Clear();
-            for (var i = 0; i < triggers.Count; i++)
-            {
-                var trigger = triggers[i];
-                if (trigger.host is null) continue;
-                try { Evaluate(trigger); }
-                catch (Exception e) { Log.Exception(e, $"Trigger contacts of {trigger} failed", trigger); }
-            }
-            for (var i = 0; i < events.Count; i++)
-            {
-                var e = events[i];
-                Notify(e.Trigger, e.TriggerBody, e.Other, e.Enter);
-                Notify(e.Other, e.OtherBody, e.Trigger, e.Enter);
-            }
-            events.Clear();
-        }
-        finally
-        {
-            inTriggerPass = false;
-        }
-    }
-
-    private void Evaluate(Collider trigger)
-    {
-        var shape = trigger.shape!;
-        var box = shape.WorldBoundingBox;
-        candidates.Clear();
-        world.DynamicTree.Query(candidates, in box);
-        var found = current;
-        found.Clear();
-        var layer = trigger.SceneObject.Layer;
-        var triggerObject = trigger.SceneObject;
-        var triggerBody = trigger.attachedRigidbody;
-        var hostA = shape.RigidBody;
-        var orientationA = hostA.Orientation;
-        var positionA = hostA.Position;
-        var sphere = trigger as SphereCollider;
-        var sphereCenter = sphere?.WorldCenter ?? default;
-        var sphereRadius = sphere?.WorldRadius ?? 0f;
-        for (var i = 0; i < candidates.Count; i++)
-        {
-            if (candidates[i] is not ColliderShape other) continue;
-            var o = other.Collider;
-            if (ReferenceEquals(o, trigger) || other.IsTrigger || o.host is null) continue;
-            var otherObject = o.SceneObject;
-            if (ReferenceEquals(otherObject, triggerObject)) continue;
-            if (triggerBody != null && ReferenceEquals(o.attachedRigidbody, triggerBody)) continue;
-            if (!LayersCollide(layer, otherObject.Layer)) continue;
-            var otherBox = other.WorldBoundingBox;
-            if (JBoundingBox.Disjoint(in box, in otherBox)) continue;
-            if (sphere != null)
-            {
-                // a ball overlaps a shape when the shape's point nearest to its centre lies within the radius
-                if (Vector3.DistanceSquared(o.ClosestPoint(sphereCenter), sphereCenter) > sphereRadius * sphereRadius) continue;
-            }
-            else
-            {
-                var hostB = other.RigidBody;
-                var orientationB = hostB.Orientation;
-                var positionB = hostB.Position;
-                if (!NarrowPhase.Overlap(in shape, in other, in orientationA, in orientationB, in positionA, in positionB)) continue;
-            }
-            found.Add(o);
-        }
-        candidates.Clear();
-        if (found.Count > 1) found.Sort(ById);
-
-        // both lists are ordered by instance id: walk them together
-        var previous = trigger.inside!;
-        int p = 0, f = 0;
-        while (p < previous.Count || f < found.Count)
-        {
-            var cmp = p == previous.Count ? 1 : f == found.Count ? -1 : previous[p].InstanceId.CompareTo(found[f].InstanceId);
-            if (cmp == 0) { p++; f++; continue; }
-            if (cmp < 0)
-            {
-                var left = previous[p++];
-                events.Add(new TriggerEvent(trigger, left, false, triggerBody, left.attachedRigidbody));
-            }
-            else
-            {
-                var entered = found[f++];
-                events.Add(new TriggerEvent(trigger, entered, true, triggerBody, entered.attachedRigidbody));
-            }
-        }
-        trigger.inside = found;
-        previous.Clear();
-        current = previous;
-    }
-
-    /// <summary>Reports a contact to every enabled behaviour of the collider's object (and of its rigid body's object).</summary>
-    private static void Notify(Collider self, Rigidbody? body, Collider other, bool enter)
-    {
-        var obj = self.SceneObjectOrNull;
-        if (obj is null) return;
-        NotifyObject(obj, other, enter);
-        var bodyObject = body?.SceneObjectOrNull;
-        if (bodyObject != null && !ReferenceEquals(bodyObject, obj)) NotifyObject(bodyObject, other, enter);
-    }
-
-    private static void NotifyObject(SceneObject obj, Collider other, bool enter)
-    {
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Behaviour { IsActiveAndEnabled: true } behaviour) continue;
-            if (enter) behaviour.InvokeTriggerEnter(other);
-            else behaviour.InvokeTriggerExit(other);
-        }
-    }
-
     // ---- queries ----
 
     /// <summary>The first collider along the ray within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = false)
     {
         hit = default;
-        var lengthSquared = direction.LengthSquared();
-        if (disposed || lengthSquared < 1e-12f || !(maxDistance >= 0f)) return false;
+        if (disposed) return false;
         SyncTransforms();
-        var unit = direction / MathF.Sqrt(lengthSquared);
-        queryMask = layerMask;
-        queryTriggers = includeTriggers;
-        var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        if (!world.DynamicTree.RayCast(origin, unit, limit, rayFilter, rayHitFilter, out var proxy, out var normal, out var lambda)) return false;
-        if (proxy is not ColliderShape shape || lambda > maxDistance) return false;
-        hit = new RaycastHit(origin + unit * lambda, Mathematics.Mathf.NormalizeSafe(normal), lambda, shape.Collider);
-        return true;
+        return queries.Raycast(origin, direction, out hit, maxDistance, layerMask, includeTriggers);
     }
 
     public bool Raycast(Mathematics.Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = false) =>
@@ -621,35 +351,10 @@ public sealed class PhysicsWorld : IDisposable
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        if (disposed || !(radius >= 0f)) return 0;
+        if (disposed) return 0;
         SyncTransforms();
-        var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
-        candidates.Clear();
-        world.DynamicTree.Query(candidates, in box);
-        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
-        var orientationA = JQuaternion.Identity;
-        JVector positionA = center;
-        for (var i = 0; i < candidates.Count; i++)
-        {
-            if (candidates[i] is not ColliderShape other || other.Collider.host is null) continue;
-            if (!includeTriggers && other.IsTrigger) continue;
-            if ((layerMask & (1 << other.Layer)) == 0) continue;
-            var host = other.RigidBody;
-            var orientationB = host.Orientation;
-            var positionB = host.Position;
-            if (!NarrowPhase.Overlap(in sphere, in other, in orientationA, in orientationB, in positionA, in positionB)) continue;
-            results.Add(other.Collider);
-        }
-        candidates.Clear();
-        if (results.Count > 1) results.Sort(ById);
-        return results.Count;
+        return queries.OverlapSphere(center, radius, results, layerMask, includeTriggers);
     }
-
-    /// <summary>A ray that starts inside a shape does not hit that shape (the simulation reports it at distance 0 without a normal).</summary>
-    private static bool RayHitFilter(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;
-
-    private bool RayFilter(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape shape && shape.Collider.host != null && (queryTriggers || !shape.IsTrigger) && (queryMask & (1 << shape.Layer)) != 0;
 
     public void Dispose()
     {

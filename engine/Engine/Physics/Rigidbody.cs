@@ -25,7 +25,9 @@ public sealed class Rigidbody : Behaviour
     internal PhysicsWorld? world;
     internal readonly List<Collider> colliders = [];
     internal int syncedVersion = int.MinValue;
-    internal bool wasActive;
+    /// <summary>The step in which this body was last among the simulated ones.</summary>
+    internal long steppedAt = -1;
+    internal bool queuedMove;
     internal bool hasMoveTarget;
     internal Vector3 movePosition;
     internal bool hasRotationTarget;
@@ -239,6 +241,7 @@ public sealed class Rigidbody : Behaviour
         }
         movePosition = position;
         hasMoveTarget = true;
+        world?.QueueKinematicMove(this);
     }
 
     /// <summary>Turns the body to <paramref name="rotation"/>, during the next step for a kinematic body.</summary>
@@ -254,6 +257,7 @@ public sealed class Rigidbody : Behaviour
         }
         moveRotation = rotation;
         hasRotationTarget = true;
+        world?.QueueKinematicMove(this);
     }
 
     protected override void OnEnable() => Runtime.CurrentOrNull?.Physics.Register(this);

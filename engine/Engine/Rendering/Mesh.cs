@@ -40,7 +40,7 @@ public sealed class Mesh : EngineObject
     /// <summary>The shape this mesh was built as, when it is a primitive.</summary>
     public PrimitiveShape? Shape { get; private set; }
 
-    /// <summary>A version of a round primitive with fewer segments, used for its shadow (null for other meshes).</summary>
+    /// <summary>A version of a round primitive with fewer segments, used for its shadow and where it looks small on screen (null for other meshes).</summary>
     public Mesh? Coarse { get; private set; }
 
     /// <summary>Whether the data may be replaced (primitives are shared and read-only).</summary>

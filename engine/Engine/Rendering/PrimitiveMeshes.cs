@@ -5,7 +5,7 @@ namespace Engine.Rendering;
 /// <summary>Generates the primitive shapes. Triangles are oriented so their front faces point along the vertex normals.</summary>
 internal static class PrimitiveMeshes
 {
-    /// <summary>Builds a shape; <paramref name="coarse"/> uses well under half the segments (for shadows).</summary>
+    /// <summary>Builds a shape; <paramref name="coarse"/> uses well under half the segments (for shadows and for shapes drawn small).</summary>
     public static Mesh Build(PrimitiveShape shape, bool coarse = false)
     {
         var b = new Builder(coarse ? 10 : 24, coarse ? 6 : 12);

@@ -25,6 +25,10 @@ public class Transform : Component
     /// <summary>Increases whenever the world placement of this transform may have changed.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Told the first time the world placement changes after <see cref="moveNoticed"/> was cleared (the physics world keeps its moved transforms so).</summary>
+    internal Action<Transform>? moveListener;
+    internal bool moveNoticed;
+
     public Transform? Parent => parent;
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
     public int ChildCount => children.Count;
@@ -246,6 +250,7 @@ public class Transform : Component
         HasChanged = true;
         Version++;
         worldDirty = true;
+        if (moveListener != null && !moveNoticed) NoticeMove();
         for (var i = 0; i < children.Count; i++) children[i].InvalidateFromParent();
         OnInvalidated();
     }
@@ -255,8 +260,15 @@ public class Transform : Component
         HasChanged = true;
         Version++;
         worldDirty = true;
+        if (moveListener != null && !moveNoticed) NoticeMove();
         for (var i = 0; i < children.Count; i++) children[i].InvalidateFromParent();
         OnInvalidated();
+    }
+
+    private void NoticeMove()
+    {
+        moveNoticed = true;
+        moveListener!(this);
     }
 
     /// <summary>Called when the world placement became stale.</summary>

@@ -78,6 +78,34 @@ public class MutableTests
         Assert.Equal(3, value.Value);
     }
 
+    [Theory]
+    [InlineData("x...")]
+    [InlineData("..xx")]
+    [InlineData("x.x.x")]
+    [InlineData("xxxx")]
+    public void EveryThrowingListenerIsLoggedAndTheWalkResumesAtTheNext(string pattern)
+    {
+        using var log = new CapturingLogSink();
+        var value = new Mutable<int>();
+        var called = new List<string>();
+        for (var i = 0; i < pattern.Length; i++)
+        {
+            var index = i;
+            var throws = pattern[i] == 'x';
+            value.Listen(() => { called.Add("plain " + index); if (throws) throw new InvalidOperationException("plain " + index); });
+            value.Listen((int v) => { called.Add("typed " + index); if (throws) throw new InvalidOperationException("typed " + index); });
+        }
+        value.Value = 1;
+        var expected = Enumerable.Range(0, pattern.Length).Select(i => "plain " + i)
+            .Concat(Enumerable.Range(0, pattern.Length).Select(i => "typed " + i)).ToList();
+        Assert.Equal(expected, called);
+        Assert.Equal(expected.Where(c => pattern[c[^1] - '0'] == 'x'), log.Exceptions.Select(e => e.Message));
+
+        called.Clear();
+        value.Value = 2;
+        Assert.Equal(expected, called);
+    }
+
     [Fact]
     public void ListenerRegisteredTwiceIsCalledTwiceAndOneForgetRemovesOne()
     {

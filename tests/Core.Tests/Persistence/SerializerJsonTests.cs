@@ -108,6 +108,29 @@ public class SerializerJsonTests
     }
 
     [Theory]
+    [InlineData(false, 3)]
+    [InlineData(true, 3)]
+    [InlineData(false, 2000)]
+    public async Task TheStoragesBufferReceivesTheSameTextAsAnyStream(bool pretty, int stats)
+    {
+        var serializer = TestStates.Serializer(pretty);
+        var state = new ProgressState { Stats = [], CompletedScenarios = ["Intro"] };
+        for (var i = 0; i < stats; i++) state.Stats["Stat" + i] = i + 0.5;
+        using var stream = new MemoryStream();
+        await serializer.Serialize(state, stream, CancellationToken.None);
+        var expected = Encoding.UTF8.GetString(stream.ToArray());
+
+        var buffer = new SaveBuffer(64);
+        for (var pass = 0; pass < 2; pass++)
+        {
+            buffer.Clear();
+            var written = serializer.Serialize(state, buffer, CancellationToken.None);
+            Assert.True(written.IsCompletedSuccessfully);
+            Assert.Equal(expected, Encoding.UTF8.GetString(buffer.Written.Span));
+        }
+    }
+
+    [Theory]
     [InlineData(false, "{\"owned\":[\"\\u003Cb\\u003E\\u00E9\"]}")]
     [InlineData(true, "{\"owned\":[\"<b>\u00e9\"]}")]
     public void SimplifiedSyntaxEscapesLess(bool simplify, string expected)

@@ -76,17 +76,91 @@ public sealed class PropertyTableTests
     }
 
     [Fact]
-    public void A_leaf_named_otherwise_by_its_parser_stays_where_the_search_for_its_key_put_it()
+    public void A_leaf_named_otherwise_by_its_parser_is_sorted_by_its_own_id()
     {
-        // the leaf takes its id from its first cell, so the children of P go out of order: [x, c]; the search for d
-        // then probes x first and places d in front
-        const string text = "\t\tV\nP\tm\tc\n\tb\tx\n\td\t\n";
+        // the leaf takes its id from its first cell: b arrives as x, and the lookups of later keys still find it by id
+        const string text = "\t\tV\nP\tm\tc\n\tb\tx\n\td\t\n\tx\t\n";
         IPropertyTree? Rename(string id, IReadOnlyList<string?> cells) => new Core.PropertyTree.PropertyTree(PropertyCells.IsBlank(cells[0]) ? id : cells[0]);
+        using var log = new CapturingLogSink();
         Assert.True(PropertyTable.TryParse("Remote", PropertyTable.SplitCells(text, '\t'), true, Rename, out var fromRows, out _));
         Assert.True(PropertyTable.TryParse("Remote", text, '\t', true, Rename, out var fromText, out _));
-        const string expected = "Remote[1]\n  P[3]\n    d[0]\n    x[0]\n    c[0]\n";
+        const string expected = "Remote[1]\n  P[3]\n    c[0]\n    d[0]\n    x[0]\n";
         Assert.Equal(expected, PropertyTreeUtility.Dump(fromRows));
         Assert.Equal(expected, PropertyTreeUtility.Dump(fromText));
+        Assert.Equal(["Path P/x duplicates", "Path P/x duplicates"], log.Errors);
+    }
+
+    [Theory]
+    [InlineData("zeta Alpha alphabet12 ALPHABET11 alp alphabet1 Alphabet10x b a9 A10 _x [y Item9 item10 ITEM100", false)]
+    [InlineData("zeta Alpha alphabet12 ALPHABET11 alp alphabet1 Alphabet10x b a9 A10 _x [y Item9 item10 ITEM100", true)]
+    [InlineData("zoo \u00fcber uber \u00dcber2 Eclair \u00e9clair eclairs ab\u00e9 ABC", false)]
+    [InlineData("zoo \u00fcber uber \u00dcber2 Eclair \u00e9clair eclairs ab\u00e9 ABC", true)]
+    public void Children_out_of_order_come_out_in_the_order_of_their_ids_ignoring_case(string ids, bool long_list)
+    {
+        // a short list takes each child at its place, a long one is sorted at the end
+        var words = System.Text.RegularExpressions.Regex.Unescape(ids).Split(' ');
+        var keys = long_list ? words.SelectMany(w => Enumerable.Range(0, 12).Select(n => n == 0 ? w : w + "." + (11 - n))).ToArray() : words;
+        var text = "Id\n" + string.Concat(keys.Select(k => k + "\t1\n"));
+        using var log = new CapturingLogSink();
+
+        Assert.True(PropertyTable.TryParse("T", text, '\t', true, TryParse, out var tree, out var error), error);
+
+        Assert.Equal(keys.Order(StringComparer.OrdinalIgnoreCase), tree.Select(child => child.Id));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_large_table_in_any_order_loads_sorted_with_its_duplicates_logged()
+    {
+        // 100,000 keys in falling order under one node, then 100,000 rows whose groups come back again and again
+        var text = new System.Text.StringBuilder("\t\tL1\tL2\n");
+        for (var i = 99_999; i >= 0; i--) text.Append(i == 99_999 ? "Flat" : "").Append("\tItem").Append(i).Append('\t').Append(i).Append('\t').Append(i * 2).Append('\n');
+        for (var i = 0; i < 100_000; i++) text.Append('G').Append(i * 7 % 1000).Append("\tItem").Append(i).Append('\t').Append(i).Append("\t0.5\n");
+        text.Append("flat\titem5\t1\t1\nG7\tITEM1\t3\t3\n");
+        using var log = new CapturingLogSink();
+
+        Assert.True(PropertyTable.TryParse("Big", text.ToString(), '\t', true, TryParse, out var tree, out var error), error);
+
+        Assert.Equal(1001, tree.Count);
+        AssertSortedBelow(tree);
+        var flat = tree.Get("Flat");
+        Assert.Equal(100_000, flat.Count);
+        Assert.True(flat.Has<IReadOnlyList<double>>("item5", out var five));
+        Assert.Equal([5.0, 10.0], five.Value);
+        Assert.Same(flat, five.Parent);
+        Assert.True(tree.Has("G7", out var group));
+        Assert.Equal(100, group.Count);
+        Assert.True(group.Has<IReadOnlyList<double>>("Item1", out var one));
+        Assert.Equal([1.0, 0.5], one.Value);
+        Assert.True(tree.Get("G993").Has<IReadOnlyList<double>>("Item99999", out var last));
+        Assert.Equal([99_999.0, 0.5], last.Value);
+        Assert.Equal(["Path flat/item5 duplicates", "Path G7/ITEM1 duplicates"], log.Errors);
+    }
+
+    private static void AssertSortedBelow(IPropertyTree tree)
+    {
+        for (var i = 1; i < tree.Count; i++)
+            Assert.True(PropertyTreeUtility.Compare(tree[i - 1], tree[i]) < 0, $"{tree[i - 1].Id} before {tree[i].Id} under {tree.Id}");
+        foreach (var child in tree) AssertSortedBelow(child);
+    }
+
+    [Fact]
+    public void A_table_text_over_the_cap_is_refused_with_a_log_line_naming_the_table()
+    {
+        var remote = Engine.Assets.DataAsset.Create<PropertyTreeRemote>(r =>
+        {
+            r.id = "Balance";
+            r.allowedProperties = [new PropertyTreeNumber.Parser()];
+        });
+        var header = "Id\t\nSpeed\t3\n";
+        using var log = new CapturingLogSink();
+
+        Assert.Null(remote.ParseTable(header + new string(' ', PropertyTable.MaxTextLength + 1 - header.Length), '\t'));
+        Assert.Equal(
+            [$"Table Balance has {PropertyTable.MaxTextLength + 1} characters, more than the {PropertyTable.MaxTextLength} a table may have; it is not read"],
+            log.Errors);
+
+        Assert.NotNull(remote.ParseTable(header + new string(' ', PropertyTable.MaxTextLength - header.Length), '\t'));
     }
 
     [Theory]

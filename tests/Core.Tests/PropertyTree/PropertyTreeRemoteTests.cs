@@ -23,6 +23,7 @@ public sealed class PropertyTreeRemoteTests : IDisposable
         "/html" => ("200 OK", "text/html; charset=utf-8", "<html><body>Sign in</body></html>"),
         "/untyped" => ("200 OK", "", "Id,\nSpeed,9\n"),
         "/moved" => ("200 OK", "text/csv", "Id,\nSpeed,9\nPower,2\n"),
+        "/huge" => ("200 OK", "text/csv", "Id,\n" + new string('x', 17 * 1024 * 1024)),
         _ => ("404 Not Found", "text/plain", "missing"),
     });
 
@@ -123,6 +124,18 @@ public sealed class PropertyTreeRemoteTests : IDisposable
             $"Table Balance: 2 rows read from {server.Url("/moved")} (redirected from {redirecting.Url("/sheet")}?…).",
         ], log.MessagesAt(LogLevel.Info));
         Assert.Equal(["Power", "Speed"], moved.Select(c => c.Id));
+    }
+
+    [Fact]
+    public void A_table_over_16_MiB_is_refused_and_the_local_table_kept()
+    {
+        var remote = Remote(server.Url("/huge"));
+        remote.Fetch();
+        StepUntilFetched(remote);
+        var error = Assert.Single(log.Errors);
+        var url = server.Url("/huge");
+        Assert.Equal($"Table Balance could not be fetched from {url}: Request to '{url}' failed: the answer is larger than 16 MiB; keeping the local table.", error);
+        Assert.Equal("Default", Assert.Single(remote).Id);
     }
 
     [Fact]
