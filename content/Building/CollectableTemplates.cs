@@ -29,6 +29,9 @@ public static class CollectableTemplates
     public static readonly IReadOnlyList<string> GarbageKinds = [Bag, Bottle, Box, Can, Paper];
     public static readonly IReadOnlyList<string> Resources = [Coins, Experience];
 
+    /// <summary>How much larger than life the pieces are, so that they read from the camera's height.</summary>
+    public const float Size = 1.5f;
+
     /// <summary>The colour of the line that leads a piece into the vacuum.</summary>
     public static readonly Color LinkColor = new(0.75f, 0.92f, 1f, 0.55f);
 
@@ -47,14 +50,15 @@ public static class CollectableTemplates
     {
         var root = SceneObject.CreateTemplate(kind);
         root.AddComponent<Entity>();
-        var look = new SceneObject("Look", root.Transform).Transform;
+        var anchor = new SceneObject("Look", root.Transform).Transform;
+        var look = Model(anchor);
         switch (kind)
         {
             case Bag:
-                Part(look, "Sack", PrimitiveShape.Sphere, new Vector3(0f, 0.24f, 0f), new Vector3(0.56f, 0.46f, 0.52f), Palette.BagGreen);
-                Part(look, "Knot", PrimitiveShape.Sphere, new Vector3(0f, 0.5f, 0f), new Vector3(0.16f, 0.14f, 0.16f), Palette.BagGreen);
+                Part(look, "Sack", PrimitiveShape.Sphere, new Vector3(0f, 0.24f, 0f), new Vector3(0.56f, 0.46f, 0.52f), Palette.BagBlue);
+                Part(look, "Knot", PrimitiveShape.Sphere, new Vector3(0f, 0.5f, 0f), new Vector3(0.16f, 0.14f, 0.16f), Palette.BagBlue);
                 Part(look, "Tie", PrimitiveShape.Cylinder, new Vector3(0f, 0.45f, 0f), new Vector3(0.12f, 0.03f, 0.12f), Palette.BagTie);
-                Part(look, "Ear", PrimitiveShape.Sphere, new Vector3(0.06f, 0.6f, 0f), new Vector3(0.08f, 0.14f, 0.05f), Palette.BagGreen, Rotation.Euler(0f, 0f, -30f));
+                Part(look, "Ear", PrimitiveShape.Sphere, new Vector3(0.06f, 0.6f, 0f), new Vector3(0.08f, 0.14f, 0.05f), Palette.BagBlue, Rotation.Euler(0f, 0f, -30f));
                 Sphere(root, 0.27f, new Vector3(0f, 0.26f, 0f));
                 break;
             case Bottle:
@@ -107,7 +111,7 @@ public static class CollectableTemplates
         pull.dieDuration = 0.381966f;
         pull.diePositionEase = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
         var shake = root.AddComponent<DamageShakeOnImpact>();
-        shake.shakeAnchor = look;
+        shake.shakeAnchor = anchor;
         shake.shakeAmplitude = new Vector3(1.16f, 0.84f, 1.16f);
         var line = root.AddComponent<LineRenderer>();
         line.Width = 0.05f;
@@ -124,7 +128,7 @@ public static class CollectableTemplates
     public static SceneObject Coin()
     {
         var root = Pickup(Coins, 0.2f);
-        var look = root.Transform.Find("Look")!;
+        var look = root.Transform.Find("Look/Model")!;
         var face = new SceneObject("Face", look).Transform;
         face.LocalPosition = new Vector3(0f, 0.24f, 0f);
         face.LocalRotation = Rotation.Euler(90f, 0f, 0f);
@@ -138,7 +142,7 @@ public static class CollectableTemplates
     public static SceneObject Gem()
     {
         var root = Pickup(Experience, 0.18f);
-        var look = root.Transform.Find("Look")!;
+        var look = root.Transform.Find("Look/Model")!;
         Part(look, "Crown", PrimitiveShape.Cone, new Vector3(0f, 0.33f, 0f), new Vector3(0.26f, 0.14f, 0.26f), Palette.Gem);
         Part(look, "Point", PrimitiveShape.Cone, new Vector3(0f, 0.19f, 0f), new Vector3(0.26f, 0.16f, 0.26f), Palette.GemDeep, Rotation.Euler(180f, 0f, 0f));
         return root;
@@ -151,6 +155,7 @@ public static class CollectableTemplates
         var spin = look.AddComponent<Spin>();
         spin.degreesPerSecond = new Vector3(0f, 200f, 0f);
         spin.bobbingHeight = 0.12f;
+        Model(look.Transform);
         Sphere(root, radius, new Vector3(0f, radius, 0f));
         var body = root.AddComponent<Rigidbody>();
         body.Mass = 0.1f;
@@ -167,28 +172,36 @@ public static class CollectableTemplates
         return root;
     }
 
+    /// <summary>The holder of a piece's parts, at the pieces' size.</summary>
+    private static Transform Model(Transform look)
+    {
+        var model = new SceneObject("Model", look).Transform;
+        model.LocalScale = new Vector3(Size);
+        return model;
+    }
+
     private static SphereCollider Sphere(SceneObject root, float radius, Vector3 center)
     {
         var collider = root.AddComponent<SphereCollider>();
-        collider.Radius = radius;
-        collider.Center = center;
+        collider.Radius = radius * Size;
+        collider.Center = center * Size;
         return collider;
     }
 
     private static BoxCollider BoxShape(SceneObject root, Vector3 size, Vector3 center)
     {
         var collider = root.AddComponent<BoxCollider>();
-        collider.Size = size;
-        collider.Center = center;
+        collider.Size = size * Size;
+        collider.Center = center * Size;
         return collider;
     }
 
     private static CapsuleCollider Capsule(SceneObject root, float radius, float height, Vector3 center, CapsuleDirection direction)
     {
         var collider = root.AddComponent<CapsuleCollider>();
-        collider.Radius = radius;
-        collider.Height = height;
-        collider.Center = center;
+        collider.Radius = radius * Size;
+        collider.Height = height * Size;
+        collider.Center = center * Size;
         collider.Direction = direction;
         return collider;
     }
@@ -207,7 +220,7 @@ public static class CollectableTemplates
     /// <summary>One material per colour, shared by every piece.</summary>
     private static class Palette
     {
-        public static readonly Material BagGreen = Make("Bag", new Color(0.16f, 0.3f, 0.22f));
+        public static readonly Material BagBlue = Make("Bag", new Color(0.22f, 0.42f, 0.85f));
         public static readonly Material BagTie = Make("Bag Tie", new Color(0.95f, 0.78f, 0.2f));
         public static readonly Material BottleGreen = Make("Bottle", new Color(0.3f, 0.72f, 0.46f));
         public static readonly Material CapRed = Make("Bottle Cap", new Color(0.9f, 0.25f, 0.2f));

@@ -16,12 +16,15 @@ namespace Content.Building;
 public static class PlayerVacuumBuilder
 {
     /// <summary>The centre of the vacuum's reach in the character's space: in front of it, a little above the ground.</summary>
-    public static readonly Vector3 Reach = new(0f, 0.45f, 1.15f);
+    public static readonly Vector3 Reach = new(0f, 0.5f, 1.35f);
 
-    /// <summary>Where the cone begins: the nozzle's mouth in the character's space.</summary>
-    public static readonly Vector3 Mouth = new(0.42f, 0.62f, 0.78f);
+    /// <summary>Where the cone begins: the nozzle's mouth in the character's space (for a body of scale 1.25).</summary>
+    public static readonly Vector3 Mouth = new(0.52f, 0.78f, 0.94f);
 
-    public static readonly Color RingColor = new(0.62f, 0.9f, 1f, 0.35f);
+    /// <summary>Where the cone ends: low in front of the centre of the reach, so that it reads from above.</summary>
+    public static readonly Vector3 ConeEnd = new(0f, 0.1f, 1.7f);
+
+    public static readonly Color RingColor = new(0.7f, 0.93f, 1f, 0.45f);
     public static readonly Color ConeColor = new(0.8f, 0.95f, 1f, 0.22f);
 
     public static Impactor Build(Entity character, double spaceCapacity = 20d)
@@ -43,15 +46,31 @@ public static class PlayerVacuumBuilder
         impactor.areaRenderer = ring;
         impactor.localCenter = Reach;
 
-        // the cone: its point at the nozzle, its base around the centre of the reach
-        var axis = Mouth - Reach;
+        // the cone: its point at the nozzle, its base low in the reach
+        var axis = Mouth - ConeEnd;
         var length = axis.Length();
-        var cone = Visual(character.Transform, "Vacuum Cone", PrimitiveShape.Cone, (Mouth + Reach) * 0.5f, new Vector3(1.1f, length, 1.1f), ConeColor);
+        var cone = Visual(character.Transform, "Vacuum Cone", PrimitiveShape.Cone, (Mouth + ConeEnd) * 0.5f, new Vector3(1.4f, length, 1.4f), ConeColor);
         cone.Transform.LocalRotation = FromTo(Vector3.UnitY, axis / length);
+
+        var puffObject = new SceneObject("Swallow Puff", character.Transform);
+        puffObject.Transform.LocalPosition = Reach;
+        var puff = puffObject.AddComponent<ParticleEffect>();
+        puff.PlayOnAwake = false;
+        puff.Looping = false;
+        puff.RatePerSecond = 0f;
+        puff.Lifetime = 0.35f;
+        puff.Speed = 1.6f;
+        puff.SpreadAngle = 180f;
+        puff.StartSize = 0.28f;
+        puff.EndSize = 0f;
+        puff.StartColor = new Color(1f, 1f, 1f, 0.9f);
+        puff.EndColor = new Color(0.8f, 0.95f, 1f, 0f);
+        puff.Gravity = -0.5f;
 
         var view = obj.AddComponent<ImpactorAreaView>();
         view.impactor = impactor;
         view.visuals = [ring, cone];
+        view.swallowPuff = puff;
 
         var cargo = obj.AddComponent<Cargo>();
         cargo.allowNonCargoCollectables = true;

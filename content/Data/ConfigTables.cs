@@ -9,11 +9,11 @@ namespace Content.Data;
 /// <summary>
 /// The balance tables of content/data/config: each TSV file becomes a remote tree asset named after the file, its
 /// rows parsed with the same grammar as a fetched table; the root configuration tree is the composite of them all.
-/// A table whose file name begins with an underscore (such as _collectables.tsv) is shared: its rows sit at the top of
-/// the root tree instead of under the table's name, which still names it for remote addresses.
 /// A table's name for <c>--config-url</c> is its file name without extension (player), and for a variant table its
 /// group and variant (Economy/A); names are compared ignoring case, the same way when an address is taken and when
-/// unknown names are reported.
+/// unknown names are reported. A table whose file name begins with an underscore (such as _collectables.tsv) is
+/// shared: its rows sit at the top of the root tree instead of under the table's name, which still names it for
+/// remote addresses.
 /// </summary>
 public static class ConfigTables
 {
@@ -82,8 +82,9 @@ public static class ConfigTables
     {
         names.Add(name);
         var url = options.ConfigUrls.FirstOrDefault(pair => SameName(pair.Key, name)).Value;
-        // a shared table has no id: the composite root lends its rows to the top level
-        var shared = Path.GetFileNameWithoutExtension(file).StartsWith(SharedPrefix);
+        var fileId = Path.GetFileNameWithoutExtension(file);
+        // a shared table (not a variant) has no id: the composite root lends its rows to the top level
+        var shared = name == fileId && fileId.StartsWith(SharedPrefix);
         if (url != null && !WebRequests.TryValidate(url, out _, out var refusal))
         {
             Log.Error($"Configuration table {name}: {refusal}");
@@ -92,7 +93,7 @@ public static class ConfigTables
         return DataAsset.Create<PropertyTreeRemote>(table =>
         {
             table.Name = name;
-            table.id = shared ? string.Empty : Path.GetFileNameWithoutExtension(file);
+            table.id = shared ? string.Empty : fileId;
             table.allowedProperties = Parsers;
             table.tableKeysVertical = true;
             table.url = url ?? string.Empty;

@@ -1,3 +1,4 @@
+using Core.Disposables;
 using Core.Messages;
 using Core.Mutables;
 using Core.Stats;
@@ -35,8 +36,6 @@ public sealed class Cargo : EntityBehaviour
     private Action<IImpactable>? listenEntity;
     private Action<IImpactable>? forgetEntity;
     private Action<IReadOnlyDictionary<string, double>?>? collect;
-    private Action? fillRateChanged;
-    private Action? capacityChanged;
 
     public IStat? Space { get; private set; }
     public IStat? SpaceCapacity { get; private set; }
@@ -91,17 +90,6 @@ public sealed class Cargo : EntityBehaviour
             impactor.ImpactBegan -= listenEntity;
             impactor.ImpactEnded -= forgetEntity;
         }
-        if (fillRateChanged != null)
-        {
-            Space?.Forget(fillRateChanged);
-            SpaceCapacity?.Forget(fillRateChanged);
-            SpaceCapacityExtra?.Forget(fillRateChanged);
-        }
-        if (capacityChanged != null)
-        {
-            SpaceCapacity?.Forget(capacityChanged);
-            SpaceCapacityExtra?.Forget(capacityChanged);
-        }
     }
 
     protected override void Start()
@@ -110,13 +98,13 @@ public sealed class Cargo : EntityBehaviour
         Space = RequireStat(IdSpace);
         SpaceCapacity = RequireStat(IdSpaceCapacity);
         SpaceCapacityExtra = RequireStat(IdSpaceCapacityExtra);
-        fillRateChanged = RaiseFillRateChanged;
-        capacityChanged = CheckDiscarded;
-        Space.Listen(fillRateChanged);
-        SpaceCapacity.Listen(fillRateChanged);
-        SpaceCapacity.Listen(capacityChanged);
-        SpaceCapacityExtra.Listen(fillRateChanged);
-        SpaceCapacityExtra.Listen(capacityChanged);
+        Action fillRateChanged = RaiseFillRateChanged;
+        Action capacityChanged = CheckDiscarded;
+        ((IMutable)Space).Listen(fillRateChanged, this);
+        ((IMutable)SpaceCapacity).Listen(fillRateChanged, this);
+        ((IMutable)SpaceCapacity).Listen(capacityChanged, this);
+        ((IMutable)SpaceCapacityExtra).Listen(fillRateChanged, this);
+        ((IMutable)SpaceCapacityExtra).Listen(capacityChanged, this);
         onFull.AddListener(SendFullMessage);
     }
 

@@ -1,3 +1,4 @@
+using Core.Disposables;
 using Core.Messages;
 using Core.Mutables;
 using Core.PropertyTree;
@@ -20,7 +21,6 @@ public class Damageable : Impactable
     private readonly Mutable<bool> isImpacting = new();
     private Transient? transient;
     private IMessageSender<GameMessage>? messages;
-    private Action<Impactor?>? onImpactorChanged;
 
     public IStat? Health { get; private set; }
 
@@ -54,9 +54,7 @@ public class Damageable : Impactable
         }
         Health = ((IStatsManager)entity).GetOrCreate(IdHealth, healths[rank]);
         HealthMax = Health.Value;
-        onImpactorChanged = OnImpactorChanged;
-        impactor.Listen(onImpactorChanged);
-        OnImpactorChanged(impactor.Value);
+        impactor.ListenNow(OnImpactorChanged, this);
     }
 
     private void OnImpactorChanged(Impactor? by) => isImpacting.Value = by != null;
@@ -78,11 +76,5 @@ public class Damageable : Impactable
     protected override void ImpactEnd()
     {
         if (Health is { } health) health.Value = HealthMax;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (onImpactorChanged != null) impactor.Forget(onImpactorChanged);
-        base.OnDestroy();
     }
 }

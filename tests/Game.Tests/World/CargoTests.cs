@@ -191,6 +191,20 @@ public sealed class CargoTests
     }
 
     [Fact]
+    public void ACoinThatLeavesTheVacuumAliveGivesNothingWhenItIsRemovedLater()
+    {
+        using var world = Cargo(capacity: 0d, allowNonCargo: true);
+        var coin = world.Spawn(Vector3.Zero, rank: 1, amounts: [("Coins", 3d)]);
+        world.Steps();
+        Assert.Contains(coin.Damageable!, world.Impactor.Impactables);
+        coin.MoveTo(VacuumWorld.Far);
+        world.Steps();
+        Engine.EngineObject.DestroyImmediate(coin.Object); // taken by someone else
+        Assert.False(world.Scene.FlatStats!.TryGet("Coins", out _));
+        Assert.False(world.Player.Parent!.FlatStats!.TryGet("Coins", out _));
+    }
+
+    [Fact]
     public void WithoutAConfigurationTheCargoSaysSo()
     {
         using var world = new VacuumWorld();

@@ -279,4 +279,40 @@ public sealed class DamageViewsTests
         world.Steps();
         Assert.Equal(count - 1, world.Scene.Transform.ChildCount);
     }
+
+    [Fact]
+    public void TheVacuumsVisualsShowOnlyWhileItWorksAndASwallowedPiecePuffs()
+    {
+        using var world = new VacuumWorld();
+        MeshRenderer ring = null!;
+        ParticleEffect puff = null!;
+        world.Build(cargo: false, setup: impactor =>
+        {
+            ring = new SceneObject("Ring", impactor.Transform).AddComponent<MeshRenderer>();
+            ring.Material.Color = new Engine.Mathematics.Color(1f, 1f, 1f, 0.5f);
+            puff = new SceneObject("Puff", impactor.Transform).AddComponent<ParticleEffect>();
+            puff.PlayOnAwake = false;
+            puff.Lifetime = 1f;
+            var view = impactor.SceneObject.AddComponent<ImpactorAreaView>();
+            view.visuals = [ring];
+            view.swallowPuff = puff;
+            view.puffCount = 5;
+        });
+        world.Impactor.Power!.Value = 0d;
+        world.Steps(3);
+        Assert.False(ring.Enabled);
+        var piece = world.Spawn(Vector3.Zero, rank: 1);
+        world.Steps(30);
+        Assert.True(ring.Enabled);
+        Assert.InRange(ring.Material.Color.A, 0.3f, 0.5f);
+        piece.MoveTo(VacuumWorld.Far);
+        world.Steps(30);
+        Assert.False(ring.Enabled);
+        Assert.Equal(0, puff.AliveCount); // it left alive
+
+        world.Impactor.Power!.Value = 100d;
+        world.Spawn(Vector3.Zero, rank: 1);
+        world.Steps(4);
+        Assert.Equal(5, puff.AliveCount);
+    }
 }
