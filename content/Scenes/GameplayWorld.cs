@@ -1,5 +1,6 @@
 using System.Numerics;
 using Content.Building;
+using Game.Presentation;
 using Content.Data;
 using Engine.Mathematics;
 using Engine.Navigation;
@@ -33,7 +34,7 @@ public static class GameplayWorld
     ];
 
     /// <summary>The base stands east of the start, its pad facing the field (west).</summary>
-    public static readonly Vector3 BasePosition = new(9f, 0f, -1f);
+    public static readonly Vector3 BasePosition = new(7.5f, 0f, -1.5f);
     public static readonly float BaseYaw = -90f;
 
     public static readonly Color Dirt = new(0.45f, 0.36f, 0.26f);
@@ -48,20 +49,32 @@ public static class GameplayWorld
     {
         for (var i = 0; i < Heaps.Length; i++) BuildHeap(sceneEntity, i + 1, Heaps[i].Position, Heaps[i].Radius);
         BuildBase(sceneEntity);
-        // the converter empties what walks into it: the walker needs a solid body (triggers feel no triggers)
-        if (player != null && !HasSolidCollider(player.SceneObject))
-        {
-            var body = player.SceneObject.AddComponent<CapsuleCollider>();
-            body.Radius = 0.45f;
-            body.Height = 1.8f;
-            body.Center = new Vector3(0f, 0.9f, 0f);
-        }
+        if (player != null) GiveBody(player);
+        // walkers' bodies pass through garbage, pickups and the ground; they meet only triggers of their own layer
+        Physics.IgnoreLayerCollision(WalkerLayer, 0);
     }
 
-    private static bool HasSolidCollider(SceneObject obj)
+    /// <summary>
+    /// The layer of walkers' bodies and of the converter's pad: a body there is felt by the pad without pushing the
+    /// pieces of a pile out of the vacuum's reach.
+    /// </summary>
+    public const int WalkerLayer = 8;
+
+    /// <summary>
+    /// The converter empties what walks into it, so the walker needs a solid body (triggers feel no triggers): a
+    /// capsule on a child of the walkers' layer, held by a kinematic body on the walker's own object so that the pad
+    /// finds the walker's entity through it.
+    /// </summary>
+    public static void GiveBody(Entity walker)
     {
-        foreach (var collider in obj.GetComponents<Collider>()) if (!collider.IsTrigger) return true;
-        return false;
+        var obj = walker.SceneObject;
+        if (!obj.TryGetComponent<Rigidbody>(out _)) obj.AddComponent<Rigidbody>().IsKinematic = true;
+        var body = new SceneObject("Body", walker.Transform) { Layer = WalkerLayer };
+        body.Transform.LocalPosition = Vector3.Zero;
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.45f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
     }
 
     /// <summary>A heap: its entity (id Heap, the rank), the bounds the pieces drop into, the dirt mound, the reward burst.</summary>
@@ -75,10 +88,10 @@ public static class GameplayWorld
 
         // a narrow column above the heap: the pieces drop out of it onto the mound and each other, and pile up
         var boundsObject = new SceneObject("Bounds", obj.Transform);
-        boundsObject.Transform.LocalPosition = new Vector3(0f, 1.9f, 0f);
+        boundsObject.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
         var bounds = boundsObject.AddComponent<CapsuleCollider>();
         bounds.Radius = radius * 0.5f;
-        bounds.Height = 3.2f;
+        bounds.Height = 2.6f;
         bounds.IsTrigger = true;
         boundsObject.AddComponent<SpawnerBounds>();
 
@@ -93,7 +106,7 @@ public static class GameplayWorld
         rewards.spawnPlaces = [new ResourcesSpawner.SpawnPoint { place = burst, randomizeAngles = [Vector3.Zero, new Vector3(0f, 359f, 0f)] }];
         var reward = obj.AddComponent<GarbageCleanupReward>();
         reward.spawnBounds = bounds;
-        reward.explosionImpulse = 0.9f;
+        reward.explosionImpulse = 0.3f;
         reward.explosionTorque = 0.05f;
 
         // the dirt under the pile: it sinks into the ground as the heap empties and rises as it refills
@@ -126,7 +139,7 @@ public static class GameplayWorld
         home.Transform.Rotation = Rotation.Euler(0f, BaseYaw, 0f);
         home.AddComponent<Entity>().id = BaseId;
 
-        var pad = new SceneObject(ConverterId, home.Transform);
+        var pad = new SceneObject(ConverterId, home.Transform) { Layer = WalkerLayer };
         pad.Transform.LocalPosition = new Vector3(0f, 0f, 2.1f);
         pad.AddComponent<Entity>().id = ConverterId;
         var trigger = pad.AddComponent<BoxCollider>();
@@ -153,17 +166,14 @@ public static class GameplayWorld
         var mouth = new SceneObject("Mouth", body).Transform;
         mouth.LocalPosition = new Vector3(0.9f, 2.9f, -0.3f);
 
-        var tray = new SceneObject("Coin Tray", pad.Transform).Transform;
-        tray.LocalPosition = new Vector3(2.7f, 0f, -0.3f);
-        Part(tray, "Plate", PrimitiveShape.Cube, new Vector3(0f, 0.03f, 0f), new Vector3(1.9f, 0.06f, 1.9f), MachineDark);
-        var stack = new SceneObject("Stack", tray).Transform;
-        stack.LocalPosition = new Vector3(0f, 0.06f, 0f);
-
+        // coins go to the tray on one side of the pad, every other resource (experience gems) to the tray on the other
+        var coins = Tray(pad.Transform, "Coin Tray", new Vector3(2.75f, 0f, -0.3f));
+        var others = Tray(pad.Transform, "Gem Tray", new Vector3(-2.75f, 0f, -0.3f));
         var spawner = pad.AddComponent<ResourcesSpawner>();
         spawner.spawnPlaces =
         [
-            new ResourcesSpawner.SpawnStack { id = GameSpawns.Coins, place = stack, size = new Vector2(1.5f, 1.5f), offset = new Vector3(0.5f, 0.11f, 0.5f) },
-            new ResourcesSpawner.SpawnStack { id = string.Empty, place = stack, size = new Vector2(1.5f, 1.5f), offset = new Vector3(0.5f, 0.3f, 0.5f) },
+            new ResourcesSpawner.SpawnStack { id = GameSpawns.Coins, place = coins, size = new Vector2(1.7f, 1.7f), offset = new Vector3(0.56f, 0.6f, 0.56f) },
+            new ResourcesSpawner.SpawnStack { id = string.Empty, place = others, size = new Vector2(1.7f, 1.7f), offset = new Vector3(0.56f, 0.6f, 0.56f) },
         ];
         var converter = pad.AddComponent<CargoConverter>();
         converter.conversionDuration = ConversionSeconds;
@@ -174,6 +184,17 @@ public static class GameplayWorld
         works.body = body;
         works.lamp = lamp.SceneObject.GetComponent<Renderer>();
         return converter;
+    }
+
+    /// <summary>A dark plate on the ground; returns the place its stack starts from.</summary>
+    private static Transform Tray(Transform parent, string name, Vector3 position)
+    {
+        var tray = new SceneObject(name, parent).Transform;
+        tray.LocalPosition = position;
+        Part(tray, "Plate", PrimitiveShape.Cube, new Vector3(0f, 0.03f, 0f), new Vector3(1.9f, 0.06f, 1.9f), MachineDark);
+        var stack = new SceneObject("Stack", tray).Transform;
+        stack.LocalPosition = new Vector3(0f, 0.06f, 0f);
+        return stack;
     }
 
     private static Transform Part(Transform parent, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color)

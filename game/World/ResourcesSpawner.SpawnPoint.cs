@@ -30,25 +30,7 @@ public sealed partial class ResourcesSpawner
         {
             var min = randomizeAngles.Length > 0 ? randomizeAngles[0] : Vector3.Zero;
             var max = randomizeAngles.Length > 1 ? randomizeAngles[1] : min;
-            var state = (uint)frame;
-            Next(ref state);
-            var x = Lerp(min.X, max.X, NextFraction(ref state));
-            var y = Lerp(min.Y, max.Y, NextFraction(ref state));
-            var z = Lerp(min.Z, max.Z, NextFraction(ref state));
-            return new Vector3(x, y, z);
+            return XorShift32.AnglesBetween((uint)frame, min, max);
         }
-
-        private static float Lerp(float a, float b, float t) => a + (b - a) * t;
-
-        private static uint Next(ref uint state)
-        {
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            return state;
-        }
-
-        /// <summary>The top 23 bits of the next state as a fraction in [0, 1).</summary>
-        private static float NextFraction(ref uint state) => (Next(ref state) >> 9) / 8388608f;
     }
 }

@@ -44,23 +44,12 @@ public sealed class SpawnOnDie : EntityBehaviour
     private void Spawn()
     {
         if (template is null) return;
-        var state = XorShift32.Next((uint)Time.FrameCount);
         var min = randomizeAngle.Length > 0 ? randomizeAngle[0] : Vector3.Zero;
         var max = randomizeAngle.Length > 1 ? randomizeAngle[1] : min;
-        var angles = new Vector3(
-            Between(min.X, max.X, ref state),
-            Between(min.Y, max.Y, ref state),
-            Between(min.Z, max.Z, ref state));
+        var angles = XorShift32.AnglesBetween((uint)Time.FrameCount, min, max);
         var rotation = Rotation.Euler(angles.X, angles.Y, angles.Z);
         var parent = Transform.Parent;
         if (container != null) container.Instantiate(template, parent, Transform.Position, rotation);
         else SceneObject.Instantiate(template, parent, Transform.Position, rotation);
-    }
-
-    private static float Between(float min, float max, ref uint state)
-    {
-        var fraction = XorShift32.Fraction(state);
-        state = XorShift32.Next(state);
-        return min + (max - min) * fraction;
     }
 }

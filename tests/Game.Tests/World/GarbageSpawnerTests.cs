@@ -278,4 +278,39 @@ public sealed class GarbageSpawnerTests : IDisposable
         Assert.Same(info.defaultSpawnable, fallback);
         Assert.Equal(["Duplicate spawn group id: BAG"], world.Log.Warnings);
     }
+
+    [Fact]
+    public void The_view_blends_its_renderers_with_the_fill_rate_only_while_its_object_is_seen()
+    {
+        world.Configure(HeapConfig("Heap", [30], (["Bag"], [4])));
+        var scene = Scene();
+        var heap = Heap(scene, position: new Vector3(0f, 0f, 10f));
+        var mound = new SceneObject("Mound", heap.Transform);
+        mound.Transform.LocalPosition = Vector3.Zero;
+        var renderer = mound.AddComponent<Engine.Rendering.MeshRenderer>();
+        renderer.Shape = Engine.Rendering.PrimitiveShape.Sphere;
+        var other = new SceneObject("Other", heap.Transform).AddComponent<Engine.Rendering.MeshRenderer>();
+        other.Shape = Engine.Rendering.PrimitiveShape.Cube;
+        var view = mound.AddComponent<GarbageSpawnerView>();
+        view.garbageSpawner = heap;
+        view.renderers = [renderer, other];
+        var eye = new SceneObject("Eye");
+        eye.AddComponent<Engine.Cameras.Camera>();
+        eye.Transform.LookAt(new Vector3(0f, 0f, 10f));
+        world.Start(scene);
+        world.Host.StepSeconds(1f);
+        Assert.Equal(1f, other.Material.GetFloat(GarbageSpawnerView.BlendProperty));
+
+        DestroyPieces(heap, 2);
+        world.Host.StepSeconds(2f);
+        Assert.Equal(0.5f, other.Material.GetFloat(GarbageSpawnerView.BlendProperty), 3);
+
+        // out of sight the view stops writing
+        mound.Transform.Position = new Vector3(0f, 0f, -50f);
+        world.Host.Step(2);
+        DestroyPieces(heap, 1);
+        world.Host.StepSeconds(2f);
+        Assert.Equal(0.25f, heap.FillRate.Value, 3);
+        Assert.InRange(other.Material.GetFloat(GarbageSpawnerView.BlendProperty), 0.49f, 0.51f);
+    }
 }

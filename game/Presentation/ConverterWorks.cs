@@ -5,7 +5,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Game.World;
 
-namespace Content.Building;
+namespace Game.Presentation;
 
 /// <summary>
 /// Shows a converter at work: while a conversion runs its rotor spins up, its body throbs and its lamp glows; idle,

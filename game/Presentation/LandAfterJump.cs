@@ -1,7 +1,7 @@
 using Engine.Physics;
 using Engine.Scenes;
 
-namespace Content.Building;
+namespace Game.Presentation;
 
 /// <summary>
 /// A piece that jumps out of a converter (it starts at scale 0 while its jump plays) keeps its body still, so it

@@ -3,7 +3,7 @@ using Core.Disposables;
 using Engine.Scenes;
 using Game.World;
 
-namespace Content.Building;
+namespace Game.Presentation;
 
 /// <summary>The dirt under a heap's pieces: it shrinks towards <see cref="emptyScale"/> as the heap empties and grows back as it refills.</summary>
 public sealed class HeapMound : Behaviour
