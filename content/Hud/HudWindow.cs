@@ -12,7 +12,8 @@ namespace Content.Hud;
 
 /// <summary>
 /// The head-up display, the first window of the modal stack: the coins at the top left, and at the bottom left the
-/// cargo panel (the fill bar with its label, the list of what the cargo holds) with the cargo-full notice above it.
+/// cargo panel (the fill bar with its label, the list of what the cargo holds); the cargo-full notice pops up over the
+/// player.
 /// Small rounded panels on dark translucent backgrounds, white text with icons inline; it raises no raycasts, so the
 /// stick below it keeps every touch.
 /// </summary>
@@ -26,6 +27,7 @@ public static class HudWindow
     public static readonly Color Alarm = new(0.93f, 0.27f, 0.22f);
     public static readonly Color Text = Color.White;
     public static readonly Color SubText = new(0.85f, 0.9f, 0.95f);
+    public static readonly Color Caption = new(0.85f, 0.9f, 0.95f, 0.6f);
 
     /// <summary>The modal windows' settings, with the head-up display as the window shown first.</summary>
     public static ModalsConfig CreateConfig() => DataAsset.Create<ModalsConfig>(config =>
@@ -87,9 +89,15 @@ public static class HudWindow
         var fill = bar.FillRect!.SceneObject.GetComponent<Image>()!;
         Round(fill);
         var fillLabelRect = UiBuilder.Fill("Fill Label", barRect);
-        var fillLabel = UiBuilder.Label(fillLabelRect, "0/0", 22f, Text);
-        var resourcesRect = UiBuilder.Rect("Resources", panel, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 10f), new Vector2(-28f, 34f), pivot: new Vector2(0.5f, 0f));
+        var fillLabel = UiBuilder.Label(fillLabelRect, string.Empty, 22f, Text);
+        var caption = UiBuilder.Rect("Caption", panel, Vector2.Zero, Vector2.Zero, new Vector2(14f, 10f), new Vector2(80f, 34f), pivot: Vector2.Zero);
+        UiBuilder.Label(caption, "Cargo", 20f, Caption, Alignment.MiddleLeft);
+        var resourcesRect = UiBuilder.Rect("Resources", panel, Vector2.Zero, new Vector2(1f, 0f), new Vector2(44f, 10f), new Vector2(-116f, 34f), pivot: new Vector2(0.5f, 0f));
         var resources = UiBuilder.Label(resourcesRect, string.Empty, 22f, SubText, Alignment.MiddleLeft);
+
+        var bump = root.AddComponent<BarBump>();
+        bump.slider = bar;
+        bump.target = panel;
 
         var indicator = root.AddComponent<CargoFillIndicator>();
         indicator.fillBar = bar;
@@ -98,7 +106,8 @@ public static class HudWindow
         // the space is the bar's business, not a resource to list
         indicator.ignoreResources = [Cargo.IdSpace];
 
-        var notice = UiBuilder.Rect("Cargo Full", parent, Vector2.Zero, Vector2.Zero, new Vector2(214f, 136f), new Vector2(240f, 52f));
+        // shown over the player's head
+        var notice = UiBuilder.Rect("Cargo Full", parent, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(240f, 52f));
         var noticeImage = UiBuilder.Image(notice, Alarm);
         Round(noticeImage);
         UiBuilder.Label(UiBuilder.Fill("Text", notice), "Cargo full!", 26f, Text);
@@ -106,6 +115,7 @@ public static class HudWindow
         full.notice = notice;
         full.flashGraphic = fill;
         full.flashColor = Alarm;
+        full.followPlayer = true;
     }
 
     private static void Panel(RectTransform rect) => Round(UiBuilder.Image(rect, PanelBackground));

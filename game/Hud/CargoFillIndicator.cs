@@ -5,6 +5,7 @@ using Core.Ids;
 using Core.Stats;
 using Engine.Injection;
 using Engine.Logging;
+using Engine.Loop;
 using Engine.Scenes;
 using Engine.Tasks;
 using Engine.UI;
@@ -49,14 +50,29 @@ public sealed class CargoFillIndicator : Behaviour
             Log.Warning($"{Name}: the player '{character.Name}' has no cargo to show", this);
             return;
         }
+        // a cargo that starts in the same frame has no stats yet: the display binds once it has
+        if (cargo.HasStarted) Bind(cargo);
+        else BindWhenStartedAsync(cargo, DestroyCancellationToken).Forget();
+    }
+
+    [AsyncMethodBuilder(typeof(FrameTaskMethodBuilder))]
+    private async ValueTask BindWhenStartedAsync(Cargo shown, CancellationToken token)
+    {
+        try { await FrameTasks.WaitUntil(shown, static c => c.HasStarted || c.IsDestroyed, FrameMoment.Update, token); }
+        catch (OperationCanceledException) { return; }
+        if (!shown.IsDestroyed) Bind(shown);
+    }
+
+    private void Bind(Cargo shown)
+    {
         updateFillRate = UpdateFillRate;
         updateResources = UpdateResources;
         listenResource = ListenResource;
-        cargo.FillRateChanged += updateFillRate;
-        Own(cargo, updateFillRate, static (c, l) => ((Cargo)c).FillRateChanged -= (Action)l!);
-        cargo.ResourceAdded += listenResource;
-        Own(cargo, listenResource, static (c, l) => ((Cargo)c).ResourceAdded -= (Action<IStat>)l!);
-        foreach (var resource in cargo.Resources.Values) ListenResource(resource);
+        shown.FillRateChanged += updateFillRate;
+        Own(shown, updateFillRate, static (c, l) => ((Cargo)c).FillRateChanged -= (Action)l!);
+        shown.ResourceAdded += listenResource;
+        Own(shown, listenResource, static (c, l) => ((Cargo)c).ResourceAdded -= (Action<IStat>)l!);
+        foreach (var resource in shown.Resources.Values) ListenResource(resource);
         UpdateFillRate();
         UpdateResources();
     }

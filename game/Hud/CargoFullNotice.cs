@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Disposables;
 using Core.Messages;
+using Engine.Cameras;
 using Engine.Injection;
 using Engine.Mathematics;
 using Engine.Scenes;
@@ -12,9 +13,9 @@ using Game.World;
 namespace Game.Hud;
 
 /// <summary>
-/// Tells the player that the cargo is full: when the player's cargo announces it, the notice pops up beside the cargo
-/// bar, the bar's fill flashes in the alarm colour, and the notice shrinks away before the cargo can announce it
-/// again. Announcements of other cargos (bots) are not the player's.
+/// Tells the player that the cargo is full: when the player's cargo announces it, the notice pops up (over the player's
+/// head when it follows the player, else where it is authored), the bar's fill flashes in the alarm colour, and the
+/// notice shrinks away before the cargo can announce it again. Announcements of other cargos (bots) are not the player's.
 /// </summary>
 public sealed class CargoFullNotice : Behaviour
 {
@@ -25,6 +26,10 @@ public sealed class CargoFullNotice : Behaviour
     [Authored] public float flashSeconds = 0.12f;
     [Authored] public float showSeconds = 0.2f;
     [Authored] public float hideSeconds = 0.15f;
+    /// <summary>Whether the notice (a rectangle of a full-screen parent) is placed over the player while shown.</summary>
+    [Authored] public bool followPlayer;
+    /// <summary>The point over the player the notice is centred on, from the player's feet.</summary>
+    [Authored] public Vector3 worldOffset = new(0f, 3.2f, 0f);
 
     private const float Hidden = 0.000244140625f;
 
@@ -32,6 +37,9 @@ public sealed class CargoFullNotice : Behaviour
     private PlayableCharacter? character;
     private Color restColor;
     private bool restColorTaken;
+    private Camera? camera;
+    private bool following;
+    private Action? stopFollowing;
 
     /// <summary>How many announcements of the player's cargo the notice has shown.</summary>
     public int Shown { get; private set; }
@@ -72,6 +80,27 @@ public sealed class CargoFullNotice : Behaviour
         sequence.AppendInterval(stay);
         sequence.Append(notice.ScaleTo(Hidden, hideSeconds).SetEase(Ease.InQuart));
         sequence.SetTarget(notice).SetUnscaledTime();
+        if (!followPlayer) return;
+        camera ??= Camera.Main;
+        following = true;
+        sequence.OnComplete(stopFollowing ??= () => following = false);
+        Follow();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (following) Follow();
+    }
+
+    /// <summary>Puts the notice's anchors on the screen point over the player (left alone while it is behind the camera).</summary>
+    private void Follow()
+    {
+        if (notice is not RectTransform rect || camera is null || camera.IsDestroyed || character is null || character.IsDestroyed) return;
+        var point = camera.WorldToViewportPoint(character.Transform.Position + worldOffset);
+        if (point.Z <= 0f) return;
+        var anchor = new Vector2(point.X, point.Y);
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
     }
 
     private void Flash()

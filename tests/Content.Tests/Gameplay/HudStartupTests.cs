@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Content.Hud;
 using Core.Modals;
 using Engine.Device;
@@ -33,23 +32,11 @@ public sealed class HudStartupTests : IDisposable
 
     private static UIScope? Interface => LifetimeScope.Find<UIScope>();
 
-    // save files are read by worker threads, so frames go on until the condition holds
-    private void StepUntil(Func<bool> condition, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"Timed out waiting for {what}; log: {string.Join(" | ", log.Entries.Select(e => e.FullText))}");
-            host.Step();
-            if (host.Time.FrameCount % 50 == 0) Thread.Sleep(1);
-        }
-    }
-
     [Fact]
     public void The_gameplay_scene_opens_with_the_hud_as_its_only_window_fading_in()
     {
         GameContent.Start(host.Runtime);
-        StepUntil(() => Interface is { IsBuilt: true }, "the gameplay scene's interface scope");
+        host.StepUntil(() => Interface is { IsBuilt: true }, "the gameplay scene's interface scope", log);
 
         var ui = Interface!;
         Assert.IsType<SceneScope>(ui.ParentScope);
@@ -68,6 +55,14 @@ public sealed class HudStartupTests : IDisposable
         var coins = hud.GetComponent<CoinsCounter>()!;
         Assert.NotNull(coins.Stat);
         Assert.Equal("0", coins.valueLabel!.Text);
+        // and the player's cargo: empty, out of its whole capacity
+        var cargo = hud.GetComponent<CargoFillIndicator>()!;
+        Assert.NotNull(cargo.Cargo);
+        Assert.Same(LifetimeScope.Find<SceneScope>()!.Container!.Resolve<Game.Characters.PlayableCharacter>().Transform, cargo.Cargo.Transform);
+        Assert.Equal($"<sprite name=space> 0/{cargo.Cargo.SpaceCapacityTotal:F0}", cargo.fillLabel!.Text);
+        Assert.True(cargo.Cargo.SpaceCapacityTotal > 0d);
+        Assert.Equal(0f, cargo.fillBar!.Value);
+        Assert.Equal(string.Empty, cargo.resourcesLabel!.Text);
         Assert.Empty(log.Errors);
         Assert.Empty(log.Exceptions);
     }

@@ -17,6 +17,10 @@ public sealed class CargoFillIndicatorTests
         hud.Vacuum.World.Host.StepUntil(() => piece.Object.IsDestroyed, 200);
         Assert.Equal(0.25f, hud.Bar.Value);
         Assert.Equal(Space + " 2/8", hud.FillLabel.Text);
+        // the bar jumped with the rise, and is back at rest
+        Assert.Equal(1, hud.Bump.Bumps);
+        hud.Steps(10);
+        Assert.Equal(System.Numerics.Vector3.One, hud.Bar.Transform.LocalScale);
 
         // the extra capacity counts, and a capacity with a fraction shows whole
         hud.Cargo.SpaceCapacityExtra!.Value = 2.4d;
@@ -25,6 +29,8 @@ public sealed class CargoFillIndicatorTests
         hud.Cargo.Space!.Value = 0d;
         Assert.Equal(Space + " 0/10", hud.FillLabel.Text);
         Assert.Equal(0f, hud.Bar.Value);
+        // emptying or a larger capacity is no rise
+        Assert.Equal(1, hud.Bump.Bumps);
     }
 
     [Fact]
@@ -56,6 +62,23 @@ public sealed class CargoFillIndicatorTests
         hud.Vacuum.World.Host.StepUntil(() => later.Object.IsDestroyed, 200);
         hud.Steps();
         Assert.Equal("<cspace=-0.1em>[Cans]</cspace> 5 <cspace=-0.1em>[Paper]</cspace> 1", hud.Resources.Text);
+    }
+
+    [Fact]
+    public void A_cargo_that_starts_after_the_display_is_shown_once_it_has_its_stats()
+    {
+        using var hud = new HudWorld().Build(cargoStartsLater: true);
+        Assert.Same(hud.Cargo, hud.Indicator.Cargo);
+        Assert.Equal(string.Empty, hud.FillLabel.Text);
+
+        hud.Cargo.Enabled = true;
+        hud.Steps();
+        Assert.Equal(Space + " 0/0", hud.FillLabel.Text);
+        hud.Cargo.SpaceCapacity!.Value = 5d;
+        hud.Cargo.GetResource("Bottles").Value = 2d;
+        hud.Steps();
+        Assert.Equal(Space + " 0/5", hud.FillLabel.Text);
+        Assert.Equal("<cspace=-0.1em>[Bottles]</cspace> 2", hud.Resources.Text);
     }
 
     [Fact]

@@ -31,6 +31,39 @@ public sealed class CargoFullNoticeTests
     }
 
     [Fact]
+    public void A_notice_that_follows_the_player_stands_over_its_head_while_shown()
+    {
+        using var hud = new HudWorld().Build(capacity: 1d);
+        var cameraObject = new Engine.Scenes.SceneObject("Main Camera") { Tag = "MainCamera" };
+        cameraObject.Transform.Position = new Vector3(0f, 10f, -8f);
+        cameraObject.Transform.LookAt(Vector3.Zero);
+        cameraObject.AddComponent<Engine.Cameras.Camera>();
+        hud.Notice.followPlayer = true;
+        var rect = (Engine.UI.RectTransform)hud.Notice.notice!;
+        var authored = rect.AnchorMin;
+
+        hud.Swallow(("Space", 2d));
+        hud.Steps();
+        Assert.Equal(1, hud.Notice.Shown);
+        // the player stands at the centre of the view: the notice above it, in the upper half
+        Assert.Equal(0.5f, rect.AnchorMin.X, 3);
+        Assert.InRange(rect.AnchorMin.Y, 0.52f, 0.95f);
+        Assert.Equal(rect.AnchorMin, rect.AnchorMax);
+
+        hud.Vacuum.Player.Transform.Position = new Vector3(3f, 0f, 0f);
+        hud.Steps();
+        Assert.True(rect.AnchorMin.X > 0.6f, $"expected the notice right of the centre, found {rect.AnchorMin}");
+
+        // hidden again, it stays where it was last shown
+        hud.Vacuum.World.Host.StepSeconds(Cargo.OnFullEventCooldown);
+        var last = rect.AnchorMin;
+        hud.Vacuum.Player.Transform.Position = new Vector3(-3f, 0f, 0f);
+        hud.Steps();
+        Assert.Equal(last, rect.AnchorMin);
+        Assert.NotEqual(authored, last);
+    }
+
+    [Fact]
     public void Another_cargo_being_full_is_not_the_players_notice()
     {
         using var hud = new HudWorld().Build();

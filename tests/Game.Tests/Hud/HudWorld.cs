@@ -24,6 +24,7 @@ internal sealed class HudWorld : IDisposable
     public CargoFillIndicator Indicator = null!;
     public CoinsCounter Coins = null!;
     public CargoFullNotice Notice = null!;
+    public BarBump Bump = null!;
     public Slider Bar = null!;
     public TextLabel FillLabel = null!;
     public TextLabel Resources = null!;
@@ -45,11 +46,15 @@ internal sealed class HudWorld : IDisposable
 
     public Cargo Cargo => Vacuum.Cargo!;
 
-    /// <summary>Builds the world (with or without a cargo) and the display, and runs a frame.</summary>
-    public HudWorld Build(bool cargo = true, double capacity = 8d, float countSeconds = 0.5f, Action<HudWorld>? beforeHud = null)
+    /// <summary>Builds the world (with or without a cargo, or with one that starts only when enabled) and the display, and runs a frame.</summary>
+    public HudWorld Build(bool cargo = true, double capacity = 8d, float countSeconds = 0.5f, Action<HudWorld>? beforeHud = null, bool cargoStartsLater = false)
     {
         // the player swallows coins, which take no space
-        Vacuum.Build(cargo: cargo, setupCargo: c => c.allowNonCargoCollectables = true,
+        Vacuum.Build(cargo: cargo, setupCargo: c =>
+            {
+                c.allowNonCargoCollectables = true;
+                if (cargoStartsLater) c.Enabled = false;
+            },
             setup: impactor => Playable = impactor.SceneObject.AddComponent<PlayableCharacter>(),
             configure: b =>
             {
@@ -57,12 +62,13 @@ internal sealed class HudWorld : IDisposable
                 b.RegisterInstance(Playable);
             });
         Vacuum.Impactor.Power!.Value = 100d;
-        if (cargo) Cargo.SpaceCapacity!.Value = capacity;
+        if (cargo && !cargoStartsLater) Cargo.SpaceCapacity!.Value = capacity;
         beforeHud?.Invoke(this);
         Hud = Vacuum.Container.Instantiate(Template(countSeconds));
         Indicator = Hud.GetComponent<CargoFillIndicator>()!;
         Coins = Hud.GetComponent<CoinsCounter>()!;
         Notice = Hud.GetComponent<CargoFullNotice>()!;
+        Bump = Hud.GetComponent<BarBump>()!;
         Bar = Indicator.fillBar!;
         FillLabel = Indicator.fillLabel!;
         Resources = Indicator.resourcesLabel!;
@@ -82,6 +88,8 @@ internal sealed class HudWorld : IDisposable
         slider.FillRect = (RectTransform)fill.Transform;
         var fillImage = fill.AddComponent<Image>();
         fillImage.Color = new Engine.Mathematics.Color(0f, 1f, 0f);
+        var bump = root.AddComponent<BarBump>();
+        bump.slider = slider;
         var indicator = root.AddComponent<CargoFillIndicator>();
         indicator.fillBar = slider;
         indicator.fillLabel = Rect("Fill Label", root.Transform).AddComponent<TextLabel>();
