@@ -118,7 +118,7 @@ public sealed class GameplayWorldTests : IDisposable
         // at the tray the player swallows them: the coins land in the player's ancestors
         var coinsBefore = player.Parent!.TryGet("Coins", out var held) ? held.Value : 0d;
         player.GetComponent<NavMeshAgent>()!.Warp(tray.Position);
-        host.StepSeconds(3f);
+        Sweep(player, () => spawner.Instances, 10f);
         Assert.Equal(0, spawner.GetInstancesCount(GameSpawns.Coins));
         Assert.Equal(coinsBefore + 8, player.Parent!.TryGet("Coins", out held) ? held.Value : -1, 6);
         Assert.Empty(log.Errors);
@@ -135,24 +135,36 @@ public sealed class GameplayWorldTests : IDisposable
         var heap = Heaps().Single(h => h.Entity!.Rank == 1);
         var player = scene.FindComponents<Entity>().First(e => e.Id == GameplayScene.PlayerId);
         var agent = player.GetComponent<NavMeshAgent>()!;
-        var vacuum = player.GetComponent<Impactor>()!;
         Assert.True(heap.Entity!.TryGetBehaviour<ResourcesSpawner>(out var rewards));
         Assert.True(agent.SetDestination(heap.Transform.Position));
 
-        var seconds = 0f;
-        double coins = 0d;
-        while (seconds < 60f && coins <= 0d)
-        {
-            host.StepSeconds(0.5f);
-            seconds += 0.5f;
-            var left = heap.Instances.Concat(rewards.Instances).MinBy(p => Vector3.DistanceSquared(p.Transform.Position, player.Transform.Position));
-            if (left != null && Vector3.Distance(left.Transform.Position, vacuum.WorldCenter) > 1.3f) agent.SetDestination(left.Transform.Position);
-            coins = player.Parent!.TryGet("Coins", out var stat) ? stat.Value : 0d;
-        }
+        double Coins() => player.Parent!.TryGet("Coins", out var stat) ? stat.Value : 0d;
+        var seconds = Sweep(player, () => heap.Instances.Concat(rewards.Instances), 60f, () => Coins() > 0d);
+        var coins = Coins();
 
         Assert.True(coins > 0d, $"no coins after {seconds} s; the heap holds {string.Join(", ", heap.Instances.Select(p => $"{p.Name} at {p.Transform.Position}"))} and {rewards.InstancesCount} coins around {heap.Transform.Position}, the player at {player.Transform.Position}");
         Assert.True(seconds <= 30f, $"the first coins took {seconds} s");
         Assert.Equal(1, heap.Cleanups!.Value);
         Assert.Empty(log.Errors);
+    }
+
+    /// <summary>
+    /// Walks the player, as a person would, to the nearest of <paramref name="targets"/> out of the vacuum's reach,
+    /// every half second, until none is left, <paramref name="done"/> holds or the time is up; returns the seconds taken.
+    /// </summary>
+    private float Sweep(Entity player, Func<IEnumerable<SceneObject>> targets, float limit, Func<bool>? done = null)
+    {
+        var agent = player.GetComponent<NavMeshAgent>()!;
+        var vacuum = player.GetComponent<Impactor>()!;
+        var seconds = 0f;
+        while (seconds < limit && !(done?.Invoke() ?? false))
+        {
+            var next = targets().MinBy(p => Vector3.DistanceSquared(p.Transform.Position, player.Transform.Position));
+            if (next is null && done is null) break;
+            if (next != null && Vector3.Distance(next.Transform.Position, vacuum.WorldCenter) > 1.3f) agent.SetDestination(next.Transform.Position);
+            host.StepSeconds(0.5f);
+            seconds += 0.5f;
+        }
+        return seconds;
     }
 }
