@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace App.Tests;
 
-/// <summary>The window while the game plays itself: the player at the first heap, its vacuum working, the cargo bar filling.</summary>
+/// <summary>The window while the game plays itself: the player at the first heap, its vacuum working on the garbage, the cargo bar filling.</summary>
 public sealed class AutoplayScreenshotTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("heapsweep-autoplay-shot-").FullName;
@@ -38,9 +38,9 @@ public sealed class AutoplayScreenshotTests : IDisposable
         Assert.True(empty > width / 10, $"expected the empty part of the bar, found {empty} dark pixels");
         Assert.True(lastGreen < BarLeft + green + 40, "the green part starts at the bar's left end");
 
-        // the player in the middle with its blue suit and red cap, and around it the vacuum's pale ring and the dark
-        // green bags it pulls (above the on-screen stick, away from the other heaps)
-        int suit = 0, cap = 0, ring = 0, bags = 0;
+        // the player in the middle with its blue suit and red cap, and around it the vacuum's pale ring (above the
+        // on-screen stick, away from the other heaps)
+        int suit = 0, cap = 0, ring = 0;
         for (var y = 250; y < 490; y++)
         for (var x = 340; x < 940; x++)
         {
@@ -48,10 +48,21 @@ public sealed class AutoplayScreenshotTests : IDisposable
             if (b > 200 && r < 100 && g is > 110 and < 210) suit++;
             if (r > 200 && g < 120 && b < 120) cap++;
             if (b > 150 && g > 190 && r > 120 && r < 200 && b < g) ring++;
-            if (g < 110 && g > r + 10 && g >= b && r < 80) bags++;
         }
         Assert.True(suit > 800 && cap > 800, $"expected the player in the middle, found {suit} suit and {cap} cap pixels");
         Assert.True(ring > 800, $"expected the vacuum's ring on the ground, found {ring} pixels");
-        Assert.True(bags > 150, $"expected garbage bags by the player, found {bags} pixels");
+
+        // ahead of it, up and to the left toward the first heap, the garbage being pulled: neither grass nor the
+        // ring (green above all) nor the heap's dirt (brown)
+        var garbage = 0;
+        for (var y = 260; y < 440; y++)
+        for (var x = 340; x < 570; x++)
+        {
+            var (r, g, b, _) = image[x, y];
+            var ground = g >= r && g >= b;
+            var dirt = r > g && g > b && r - b > 30;
+            if (!ground && !dirt) garbage++;
+        }
+        Assert.True(garbage > 300, $"expected garbage ahead of the vacuum, found {garbage} pixels");
     }
 }
