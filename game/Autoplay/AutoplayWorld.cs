@@ -27,6 +27,7 @@ public sealed class AutoplayWorld
     private readonly List<GarbageSpawner> spawners = [];
     private readonly List<PlayableCharacter> players = [];
     private float nextLook;
+    private int conversions;
 
     public AutoplayWorld(SceneManager scenes, NavMesh navigation)
     {
@@ -59,27 +60,8 @@ public sealed class AutoplayWorld
 
     internal float LastDelivery { get; private set; } = float.NegativeInfinity;
 
-    /// <summary>Whether the last delivery held resources besides space, which the converter turns into pieces.</summary>
-    public bool ExpectsConversion { get; private set; }
-
-    private bool cargoConvertible;
-
-    /// <summary>Notes whether the cargo holds anything besides space (called when the player sets off to the converter).</summary>
-    internal void RememberCargo()
-    {
-        cargoConvertible = false;
-        if (Cargo is null) return;
-        foreach (var (id, stat) in Cargo.Resources)
-            if (!string.Equals(id, Cargo.IdSpace, StringComparison.OrdinalIgnoreCase) && stat.Value >= 1d) cargoConvertible = true;
-    }
-
-    /// <summary>The cargo was emptied at <paramref name="converter"/>.</summary>
-    internal void Delivered(CargoConverter converter)
-    {
-        LastDelivery = Now;
-        ExpectsConversion = cargoConvertible;
-        cargoConvertible = false;
-    }
+    /// <summary>The cargo was emptied at the converter.</summary>
+    internal void Delivered() => LastDelivery = Now;
 
     /// <summary>Where to walk to deliver: the centre of the converter's trigger volume, else the converter itself.</summary>
     public static Vector3 DeliveryPoint(CargoConverter converter)
@@ -99,6 +81,10 @@ public sealed class AutoplayWorld
     {
         Now = now;
         if (Player is { IsDestroyed: true }) Forget();
+        // a conversion that ends has just put out its pieces: look at once, so that no other goal starts meanwhile
+        var running = Converter is { IsDestroyed: false } converter ? converter.ConversionsRunning : 0;
+        if (running < conversions) force = true;
+        conversions = running;
         if (force || now >= nextLook || Player is null)
         {
             nextLook = now + LookInterval;
@@ -196,6 +182,10 @@ public sealed class AutoplayWorld
             return ahead + VacuumRadius * 0.75f;
         }
     }
+
+    /// <summary>The point of the walkable ground nearest to <paramref name="point"/> (the point itself without a navigation mesh).</summary>
+    public Vector3 NearestWalkable(Vector3 point) =>
+        navigation.HasMesh && navigation.SamplePosition(point, out var hit) ? hit.Position : point;
 
     /// <summary>Whether a point lies within <paramref name="reach"/> of the walkable ground, measured on the ground (always, without a navigation mesh).</summary>
     public bool IsWithinReach(Vector3 point, float reach) =>

@@ -1,8 +1,8 @@
 namespace Game.Autoplay;
 
 /// <summary>
-/// Stays by the converter's output after a delivery that will turn into pieces, until they appear (or a little
-/// longer than the conversion takes).
+/// Stays by the converter's output while it turns a delivery into pieces (but no longer than a little beyond its
+/// conversion time after the last delivery), so that the pieces are picked up as they come out.
 /// </summary>
 public sealed class AwaitConversionGoal : AutoplayGoal
 {
@@ -10,11 +10,11 @@ public sealed class AwaitConversionGoal : AutoplayGoal
     public const float Patience = 2f;
 
     public override bool IsWanted(AutoplayWorld world) =>
-        world.Converter is { } converter && world.ExpectsConversion && world.Pickups.Count == 0
+        world.Converter is { ConversionsRunning: > 0 } converter && world.Pickups.Count == 0
         && world.SinceDelivery < converter.conversionDuration + Patience;
 
     public override AutoplayStep Step(AutoplayWorld world) =>
-        IsWanted(world) ? AutoplayStep.WalkTo(AutoplayWorld.OutputPoint(world.Converter!), 1.5f) : AutoplayStep.Done;
+        IsWanted(world) ? AutoplayStep.WalkTo(world.NearestWalkable(AutoplayWorld.OutputPoint(world.Converter!)), 1.5f) : AutoplayStep.Done;
 
     public override string Describe(AutoplayWorld world) =>
         $"waiting {world.Converter?.conversionDuration ?? 0f:0.#} s for the converter to turn the delivery into pieces";

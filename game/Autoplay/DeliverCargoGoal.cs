@@ -14,18 +14,14 @@ public sealed class DeliverCargoGoal : AutoplayGoal
     public override bool IsWanted(AutoplayWorld world) =>
         world.Converter != null && world.CargoSpace > 0d && (world.IsCargoFull || !world.AnyGarbage);
 
-    public override void Begin(AutoplayWorld world)
-    {
-        delivering = world.CargoSpace;
-        world.RememberCargo();
-    }
+    public override void Begin(AutoplayWorld world) => delivering = world.CargoSpace;
 
     public override AutoplayStep Step(AutoplayWorld world)
     {
         if (world.Converter is not { IsDestroyed: false } converter) return AutoplayStep.Done;
         if (world.CargoSpace <= 0d)
         {
-            world.Delivered(converter);
+            world.Delivered();
             return AutoplayStep.Done;
         }
         return AutoplayStep.WalkTo(AutoplayWorld.DeliveryPoint(converter), 0f);
