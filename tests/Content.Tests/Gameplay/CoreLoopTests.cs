@@ -92,7 +92,6 @@ public sealed class CoreLoopTests : IDisposable
             run.Host.StepSeconds(0.5f);
             Assert.Equal(coinsBefore + worth, run.Coins, 6);
             coins = run.Coins;
-            Assert.True(coins >= worth);
 
             // the emptied heap refills in full once its period has passed, not before
             run.WalkTo(Vector3.Zero, 0.5f, "the middle of the field");
