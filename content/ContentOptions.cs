@@ -8,4 +8,12 @@ public sealed class ContentOptions
 
     /// <summary>Remote table addresses by table name for this run (the command line's --config-url NAME=URL).</summary>
     public IReadOnlyDictionary<string, string> ConfigUrls { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>
+    /// The Amplitude project key: by default the value of <see cref="AmplitudeKeyVariable"/>, empty when unset. It is
+    /// configuration kept out of the sources, the log and the events files.
+    /// </summary>
+    public string AmplitudeApiKey { get; init; } = Environment.GetEnvironmentVariable(AmplitudeKeyVariable) ?? "";
+
+    public const string AmplitudeKeyVariable = "HEAPSWEEP_AMPLITUDE_API_KEY";
 }

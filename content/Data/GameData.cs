@@ -1,4 +1,5 @@
 using Core.Advertisements;
+using Core.Analytics;
 using Core.Modals;
 using Core.Persistence;
 using Core.PropertyTree;
@@ -18,15 +19,17 @@ public sealed class GameData
     public required ScenesInfo Scenes { get; init; }
     public required StatsInfo Stats { get; init; }
     public required AdvertisementsInfo Advertisements { get; init; }
-    public required ModalsConfig Modals { get; init; }
+    public required AnalyticsInfo Analytics { get; init; }
     public required Game.World.SpawnInfo Spawns { get; init; }
+    public required ModalsConfig Modals { get; init; }
 
-    public IEnumerable<DataAsset> All => [Advertisements, Config, Modals, Persistence, Scenes, Stats, Spawns];
+    public IEnumerable<DataAsset> All => [Advertisements, Analytics, Config, Modals, Persistence, Scenes, Stats, Spawns];
 
     /// <summary>The state classes of the game, saved one file each.</summary>
     public static readonly string[] StateTypes =
     [
         typeof(Core.Variants.VariantsState).FullName!,
+        typeof(AnalyticsState).FullName!,
         typeof(ScenesState).FullName!,
         typeof(Game.Entities.RootState).FullName!,
         typeof(Game.Entities.SceneState).FullName!,
@@ -49,7 +52,14 @@ public sealed class GameData
         }),
         Stats = GameStats.Create(),
         Advertisements = DataAsset.Create<AdvertisementsInfo>(a => a.Name = "AdvertisementsInfo"),
-        Modals = Hud.HudWindow.CreateConfig(),
+        Analytics = DataAsset.Create<AnalyticsInfo>(a =>
+        {
+            a.Name = "AnalyticsInfo";
+            a.rapidEventsServices = AnalyticsService.Firebase;
+            a.sparseEventsServices = AnalyticsService.All;
+            a.amplitudeApiKey = options.AmplitudeApiKey;
+        }),
         Spawns = GameSpawns.Create(),
+        Modals = Hud.HudWindow.CreateConfig(),
     };
 }

@@ -8,8 +8,9 @@ using Game.Scenes;
 namespace Content.Scenes;
 
 /// <summary>
-/// The first scene: the data scope with the designers' data, the game scope and the loading screen, which shows
-/// readiness and then the loading of the gameplay scenes (each brings its own interface scope).
+/// The first scene: the data scope with the designers' data, the game scope (with the audio, store review and
+/// frame-rate auditor below it) and the loading screen, which shows readiness and then the loading of the gameplay
+/// scenes (each brings its own interface scope).
 /// </summary>
 public sealed class BootScene(ContentOptions options) : SceneBuilder(GameContent.BootScenePath)
 {
@@ -29,6 +30,7 @@ public sealed class BootScene(ContentOptions options) : SceneBuilder(GameContent
         gameScopeObject.SetActive(false);
         var gameScope = gameScopeObject.AddComponent<GameScope>();
         gameScope.Parent = dataScope;
+        gameScope.injectableComponents.AddRange(DeviceServicesBuilder.Build(gameScopeObject.Transform));
 
         BuildLoadingScreen(gameScope);
         gameScopeObject.SetActive(true);

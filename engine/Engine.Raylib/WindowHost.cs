@@ -87,6 +87,8 @@ public sealed class WindowHost : IDisposable
         RL.SetWindowMinSize(320, 240);
         RL.SetTargetFPS(targetFrameRate);
         Screen.TargetFrameRate = targetFrameRate;
+        var hertz = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        if (hertz > 0) Screen.RefreshRate = new RefreshRate((uint)hertz, 1);
         UpdateScreen();
         Scene.Load();
         Text.Load();

@@ -1,33 +1,29 @@
+using Core.Audio;
 using Engine.Audio;
 
 namespace Game.Audio;
 
 /// <summary>
-/// The game's mixer with its sound and music groups, and the sounds of the world, synthesized once when the game
-/// starts: the vacuum's hum, the pop of a swallowed piece, the coin and the buzz of a full cargo.
+/// The sounds of the world, synthesized once when the game starts (the vacuum's hum, the pop of a swallowed piece,
+/// the coin and the buzz of a full cargo), and the mixer group they play through: the audio manager's sound group,
+/// so that the player's sound switch silences them.
 /// </summary>
 public sealed class GameAudio
 {
-    public const string SoundGroupName = "Sound";
-    public const string MusicGroupName = "Music";
-
-    public GameAudio()
+    public GameAudio(AudioMixerGroup? sound)
     {
-        Mixer = new AudioMixer("Game");
-        Sound = Mixer.CreateGroup(SoundGroupName);
-        Music = Mixer.CreateGroup(MusicGroupName);
+        Sound = sound;
         VacuumHum = ClipSynthesizer.VacuumHum();
         Pop = ClipSynthesizer.Pop();
         Coin = ClipSynthesizer.Coin();
         Buzz = ClipSynthesizer.Buzz();
     }
 
-    public AudioMixer Mixer { get; }
+    /// <summary>The world's sounds through the sound group of <paramref name="manager"/>.</summary>
+    public GameAudio(AudioManager manager) : this(manager.soundGroup) { }
 
-    /// <summary>The group every sound effect plays through.</summary>
-    public AudioMixerGroup Sound { get; }
-
-    public AudioMixerGroup Music { get; }
+    /// <summary>The group every sound effect plays through (straight to the output when there is none).</summary>
+    public AudioMixerGroup? Sound { get; }
 
     public AudioClip VacuumHum { get; }
     public AudioClip Pop { get; }

@@ -33,8 +33,11 @@ public sealed class GameScreenshotTests : IDisposable
 
         // later: the gameplay scene seen from above, lit ground from the top of the screen to the bottom, no loading screen left
         var scene = Shot(120);
-        var far = scene[640, 5];
-        Assert.True(far.G > far.R + 30 && far.G > far.B + 30 && far.G > 150, $"expected the lit grass far ahead, found {far}");
+        // the top row is mostly lit grass (heaps and the HUD cover parts of it)
+        var grass = 0;
+        for (var x = 0; x < scene.Width; x += 4)
+            if (scene[x, 5] is var far && far.G > far.R + 30 && far.G > far.B + 30 && far.G > 150) grass++;
+        Assert.True(grass > scene.Width / 4 / 2, $"expected the lit grass far ahead, found {grass} grass pixels of {scene.Width / 4} on the top row");
         var ground = scene[640, 650];
         Assert.True(ground.G > ground.R + 30 && ground.G > ground.B + 30, $"expected the grass, found {ground}");
         var colours = new HashSet<int>();

@@ -1,7 +1,7 @@
 namespace Engine.Audio;
 
 /// <summary>
-/// The game's sounds made in code: a loopable vacuum hum, a short pop, a two-note coin chime and a low buzz. The results are
+/// The game's sounds made in code: a loopable vacuum hum, a short pop, a two-note coin chime, a low buzz and a music loop. The results are
 /// deterministic (the hum's noise uses a fixed seed) and kept within −1…1.
 /// </summary>
 public static class ClipSynthesizer
@@ -93,6 +93,39 @@ public static class ClipSynthesizer
         }
         return new AudioClip("Buzz", Normalize(data, 0.55f), 1, SampleRate);
     }
+
+    /// A calm music loop of eight seconds: four chords of two seconds (C major 7, A minor 7, F major 7, G 6), each a
+    /// soft pad over its root an octave down with a plucked arpeggio on top. Every chord swells in and out and every
+    /// note fades to nothing before the next, so the loop repeats without a click.
+    /// </summary>
+    public static AudioClip MusicLoop()
+    {
+        int[][] chords = [[60, 64, 67, 71], [57, 60, 64, 67], [53, 57, 60, 64], [55, 59, 62, 64]];
+        const double chordSeconds = 2.0, noteSeconds = 0.5;
+        var chordFrames = (int)(chordSeconds * SampleRate);
+        var data = new float[chordFrames * chords.Length];
+        for (var c = 0; c < chords.Length; c++)
+        {
+            var chord = chords[c];
+            for (var i = 0; i < chordFrames; i++)
+            {
+                var t = (double)i / SampleRate;
+                var swell = Math.Sin(Math.PI * t / chordSeconds);
+                var pad = 0.0;
+                foreach (var note in chord) pad += Math.Sin(2 * Math.PI * Pitch(note) * t);
+                var bass = Math.Sin(2 * Math.PI * Pitch(chord[0] - 12) * t);
+                var step = Math.Min((int)(t / noteSeconds), 3);
+                var local = t - step * noteSeconds;
+                var pluck = Math.Min(1.0, local / 0.005) * Math.Exp(-local * 5) * Math.Clamp((noteSeconds - local) / 0.02, 0.0, 1.0);
+                var arpeggio = (Math.Sin(2 * Math.PI * Pitch(chord[step] + 12) * local) + 0.2 * Math.Sin(4 * Math.PI * Pitch(chord[step] + 12) * local)) * pluck;
+                data[c * chordFrames + i] = (float)((0.1 * pad + 0.25 * bass) * swell * swell + 0.3 * arpeggio);
+            }
+        }
+        return new AudioClip("Music", Normalize(data, 0.5f), 1, SampleRate);
+    }
+
+    /// <summary>The frequency of a MIDI note number (69 is the A at 440 Hz).</summary>
+    private static double Pitch(int note) => 440.0 * Math.Pow(2, (note - 69) / 12.0);
 
     private static float[] Normalize(float[] data, float peak)
     {

@@ -18,6 +18,9 @@ public sealed class DeviceScreen
 
     public bool FullScreen => Screen.FullScreen;
 
+    /// <summary>The display's refresh rate.</summary>
+    public RefreshRate RefreshRate => Screen.RefreshRate;
+
     /// <summary>Frames per second the host aims at; -1 for the platform default.</summary>
     public int TargetFrameRate
     {

@@ -25,5 +25,8 @@ public static class Screen
 
     public static bool FullScreen { get; set; }
 
+    /// <summary>The display's refresh rate (the window host sets the monitor's).</summary>
+    public static RefreshRate RefreshRate { get; set; } = new(60, 1);
+
     public static float Dpi { get; set; } = 96f;
 }

@@ -111,6 +111,36 @@ public static class DataFile
         return CreateNew(path);
     }
 
+    /// <summary>
+    /// Opens <paramref name="path"/> for appending, creating it (mode 0600) when missing. A symbolic link at the path
+    /// and anything but a regular file are refused with an <see cref="IOException"/>; nothing is written through them.
+    /// The stream is placed at the file's end.
+    /// </summary>
+    public static FileStream OpenAppend(string path)
+    {
+        if (!Posix.IsAvailable)
+        {
+            if (IsLink(path)) throw new IOException($"'{path}' is a symbolic link; the game does not write through it.");
+            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read, BufferSize = 0 };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnly;
+            return new FileStream(path, options);
+        }
+        var handle = Posix.OpenOrCreateNoFollow(path);
+        try
+        {
+            var type = Posix.FileType(handle);
+            if (type != Posix.TypeRegular) throw new IOException($"'{path}' is {Posix.KindName(type)}, not a regular file; it is not written.");
+            var stream = new FileStream(handle, FileAccess.ReadWrite, 0);
+            stream.Seek(0, SeekOrigin.End);
+            return stream;
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>Whether <paramref name="path"/> is a symbolic link (dangling or not).</summary>
     public static bool IsLink(string path)
     {

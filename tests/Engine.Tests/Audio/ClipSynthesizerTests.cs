@@ -10,6 +10,7 @@ public sealed class ClipSynthesizerTests
         { "Pop", 0.05f, 0.2f },
         { "Coin", 0.3f, 0.6f },
         { "Buzz", 0.2f, 0.35f },
+        { "Music", 7.9f, 8.1f },
     };
 
     private static AudioClip Make(string name) => name switch
@@ -17,6 +18,7 @@ public sealed class ClipSynthesizerTests
         "VacuumHum" => ClipSynthesizer.VacuumHum(),
         "Pop" => ClipSynthesizer.Pop(),
         "Buzz" => ClipSynthesizer.Buzz(),
+        "Music" => ClipSynthesizer.MusicLoop(),
         _ => ClipSynthesizer.Coin(),
     };
 
@@ -42,10 +44,16 @@ public sealed class ClipSynthesizerTests
     }
 
     [Fact]
-    public void The_hum_loops_without_a_jump_and_the_short_clips_fade_out()
+    public void The_hum_and_the_music_loop_without_a_jump_and_the_short_clips_fade_out()
     {
         var hum = ClipSynthesizer.VacuumHum().Samples;
         Assert.True(Math.Abs(hum[^1] - hum[0]) < 0.15f);
+        var music = ClipSynthesizer.MusicLoop().Samples;
+        Assert.True(Math.Abs(music[^1] - music[0]) < 0.01f, "the music loop clicks where it repeats");
+        // no jump inside either: each chord and note fades in and out
+        var jump = 0f;
+        for (var i = 1; i < music.Length; i++) jump = Math.Max(jump, Math.Abs(music[i] - music[i - 1]));
+        Assert.True(jump < 0.1f, $"the music jumps by {jump} between two samples");
         foreach (var clip in new[] { ClipSynthesizer.Pop(), ClipSynthesizer.Coin(), ClipSynthesizer.Buzz() })
             Assert.True(Math.Abs(clip.Samples[^1]) < 0.05f, $"{clip.Name} ends with a click");
     }

@@ -10,7 +10,8 @@ namespace Game.Tests.Audio;
 public sealed class VacuumSoundsTests : IDisposable
 {
     private readonly VacuumWorld world;
-    private readonly GameAudio audio = new();
+    private static readonly Engine.Audio.AudioMixerGroup SoundGroup = new Engine.Audio.AudioMixer("Test").CreateGroup("Sound");
+    private readonly GameAudio audio = new(SoundGroup);
     private readonly VacuumSounds sounds;
 
     public VacuumSoundsTests()
@@ -37,7 +38,8 @@ public sealed class VacuumSoundsTests : IDisposable
     {
         var hum = sounds.Hum!;
         Assert.False(hum.IsPlaying);
-        Assert.Same(audio.Sound, hum.OutputGroup);
+        Assert.Same(SoundGroup, hum.OutputGroup);
+        Assert.All([sounds.Pops!, sounds.Coins!, sounds.Notices!], source => Assert.Same(SoundGroup, source.OutputGroup));
         Assert.Same(audio.VacuumHum, hum.Clip);
 
         // rank 2: 0.3602 health at power 10 lasts two steps of 0.02 s; a piece far away keeps nothing going

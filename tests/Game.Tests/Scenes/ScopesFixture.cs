@@ -46,9 +46,9 @@ internal sealed class ScopesFixture : IDisposable
     private void CreateScopes(IPropertyTree config, Action<GameScope>? configure)
     {
         Scenes = DataAsset.Create<ScenesInfo>(s => { s.firstGameplaySceneIndex = 1; s.preloadScenesCount = 2; });
-        var persistence = DataAsset.Create<PersistenceConfigAsset>(p => p.stateTypeNames = [typeof(ScenesState).FullName!, typeof(Core.Variants.VariantsState).FullName!]);
+        var persistence = DataAsset.Create<PersistenceConfigAsset>(p => p.stateTypeNames = [typeof(ScenesState).FullName!, typeof(Core.Variants.VariantsState).FullName!, typeof(Core.Analytics.AnalyticsState).FullName!]);
         Data = new SceneObject("DataScope").AddComponent<DataScope>();
-        Data.injectableAssets = [persistence, (DataAsset)config, Scenes, DataAsset.Create<AdvertisementsInfo>()];
+        Data.injectableAssets = [persistence, (DataAsset)config, Scenes, DataAsset.Create<AdvertisementsInfo>(), DataAsset.Create<Core.Analytics.AnalyticsInfo>()];
         Game = new SceneObject("GameScope").AddComponent<GameScope>();
         Game.Parent = Data;
         configure?.Invoke(Game);
