@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Device;
+using Engine.Injection;
 using Engine.Logging;
 using Game.World;
 using Xunit.Abstractions;
@@ -45,9 +46,15 @@ public sealed class CoreLoopTests : IDisposable
             Assert.Equal(0d, cargo.Space!.Value);
             Assert.Equal(first.Capacity, first.InstancesCount);
             var cleanupsBefore = first.Cleanups!.Value;
+            // the vacuum's sounds go through the sound group that the player's sound switch turns down
+            var sounds = run.Player.GetComponent<Game.Audio.VacuumSounds>()!;
+            var manager = Engine.Injection.LifetimeScope.Find<Game.Scenes.GameScope>()!.Container!.Resolve<Core.Audio.AudioManager>();
+            Assert.NotNull(manager.soundGroup);
+            Assert.All([sounds.Hum!, sounds.Pops!, sounds.Coins!, sounds.Notices!], source => Assert.Same(manager.soundGroup, source.OutputGroup));
 
             // the first heap fits into the cargo: it is vacuumed empty without a refusal
             run.BringVacuumOver(first.Transform.Position, "the first heap");
+            run.StepUntil(() => sounds.Hum!.IsPlaying, "the vacuum's hum", gameSeconds: 10f);
             run.StepUntil(() => !first.HasInstances, "the first heap to be empty", gameSeconds: 30f);
             var emptied = run.Host.Time.TimeAsDouble;
             Assert.Equal(cleanupsBefore + 1d, first.Cleanups.Value);
