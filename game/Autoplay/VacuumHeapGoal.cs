@@ -92,11 +92,12 @@ public sealed class VacuumHeapGoal : AutoplayGoal
         lastProgress = world.Now;
     }
 
-    /// <summary>Pieces left aside after getting stuck, and pieces the vacuum refused (they do not fit now).</summary>
+    /// <summary>Pieces left aside after getting stuck, pieces larger than the room left, and pieces the vacuum refused (they do not fit now).</summary>
     private bool Skips(Collectable piece)
     {
         if (world is null) return false;
         if (avoided.IsAvoided(piece, world.Now)) return true;
+        if (world.Cargo is { } cargo && piece.GetAmount(Cargo.IdSpace) > cargo.SpaceCapacityTotal - world.CargoSpace) return true;
         if (world.Vacuum is not { } vacuum) return false;
         var discarded = vacuum.Discarded;
         for (var i = 0; i < discarded.Count; i++)
