@@ -18,10 +18,11 @@ public sealed class AutoplayScreenshotTests : IDisposable
         // a fixed frame time: frame 200 is 3⅓ s into the game however fast the display draws, well inside the first heap's clean-up
         var png = Path.Combine(folder, "vacuuming.png");
         var result = GameProcess.Run(["--autoplay", "--fixed-frame-time", "--frames", 200.ToString(CultureInfo.InvariantCulture), "--screenshot", png, "--data-dir", Path.Combine(folder, "data")]);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var logPath = Path.Combine(folder, "data", "heapsweep.log");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}; log: {(File.Exists(logPath) ? string.Join(" | ", File.ReadLines(logPath).TakeLast(15)) : "none")}");
         var image = PngImage.Load(png);
         Assert.Equal((1280, 720), (image.Width, image.Height));
-        var log = File.ReadAllText(Path.Combine(folder, "data", "heapsweep.log"));
+        var log = File.ReadAllText(logPath);
         Assert.Contains("Autoplay: vacuuming heap Heap 1", log);
         Assert.DoesNotContain("[ERROR]", log);
 
