@@ -27,7 +27,7 @@ public static class PauseWindows
     public const int ControlsOrder = 105;
 
     public static readonly Color Dim = new(0.02f, 0.04f, 0.08f, 0.55f);
-    public static readonly Color Panel = new(0.08f, 0.11f, 0.16f, 0.94f);
+    public static readonly Color Panel = new(0.08f, 0.11f, 0.16f);
     public static readonly Color Row = new(1f, 1f, 1f, 0.07f);
     public static readonly Color Resume = new(0.36f, 0.74f, 0.4f);
     public static readonly Color Neutral = new(0.27f, 0.45f, 0.7f);
