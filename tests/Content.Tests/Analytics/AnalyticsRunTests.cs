@@ -14,7 +14,7 @@ namespace Content.Tests.Analytics;
 
 /// <summary>
 /// Two minutes of game time in the real game on the test host, written by the desktop's recorders into the data
-/// folder: the start sequence, the heartbeat at its lifetimes, and the trackers' events of what happened meanwhile.
+/// folder: the trackers' records of what happened meanwhile.
 /// The test stands in for the player: it empties a heap (as the vacuum does, piece by piece) and buys a level of a
 /// player's stat (as paying at an upgrade does, by raising its level stat).
 /// </summary>
@@ -48,7 +48,7 @@ public sealed class AnalyticsRunTests : IDisposable
         .ToList();
 
     [Fact]
-    public void Two_minutes_of_play_write_the_start_the_heartbeats_and_the_trackers_events_into_the_service_files()
+    public void Two_minutes_of_play_write_the_trackers_records_of_a_cleanup_an_upgrade_the_variant_and_the_frame_rate_into_the_service_files()
     {
         GarbageSpawner heap;
         using (var host = new TestHost())
@@ -75,16 +75,9 @@ public sealed class AnalyticsRunTests : IDisposable
             Assert.Empty(log.Exceptions);
         }
 
+        // the start sequence and the heartbeats are checked by the start-up's analytics test; these are the trackers'
         var firebase = Read("firebase");
-        var starts = firebase.Where(l => l.Name == "app_start").ToList();
-        Assert.Equal("session:long=1, day:long=1", Assert.Single(starts).Parameters);
-        Assert.Single(firebase, l => l.Name == "app_start_first");
-        var lifetimes = firebase.Where(l => l.Name == "app_alive").Select(l => l.Json.GetProperty("parameters")[2].GetProperty("value").GetDouble());
-        Assert.Equal([0, 0.25, 0.5, 0.75, 1, 1.5, 2], lifetimes);
         var singular = Read("singular");
-        Assert.Single(singular, l => l.Call == "event" && l.Name == "sng_login");
-        Assert.DoesNotContain(Read("amplitude"), l => l.Name == "sng_login");
-
         // the clean-up, to every service, with the heap's id and rank
         var cleanup = $"id:string={heap.Entity!.Id}, level:long={heap.Entity.Rank}";
         Assert.Equal(cleanup, Assert.Single(firebase, l => l.Name == "cleanup").Parameters);
