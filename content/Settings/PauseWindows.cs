@@ -15,7 +15,8 @@ namespace Content.Settings;
 /// The pause and settings windows of a gameplay scene and what opens them: Escape (or the pause button at the top
 /// right) opens the pause window, which stops the game's time and offers resume, settings and quit; the settings
 /// window switches music, sound, full screen and the frame-rate label (shown under the pause button) and shows the
-/// version. Rounded dark panels over a dimmed world, white bold text, each window popping in on the real clock.
+/// version. Rounded dark panels over a dimmed world, white text, each window popping in on the real clock, every button
+/// and switch clicking softly.
 /// </summary>
 public static class PauseWindows
 {
@@ -45,6 +46,7 @@ public static class PauseWindows
         ScreenCanvas(root, ControlsOrder);
         var rect = (RectTransform)root.Transform;
         root.AddComponent<PauseOnEscape>().pauseModal = pause;
+        root.AddComponent<ClickSound>();
 
         var buttonRect = UiBuilder.Rect("Pause Button", rect, Vector2.One, Vector2.One, new Vector2(-24f, -24f), new Vector2(64f, 64f), pivot: Vector2.One);
         var button = Button(buttonRect, new Color(0.08f, 0.11f, 0.16f, 0.62f));
@@ -103,6 +105,7 @@ public static class PauseWindows
         var titleRect = UiBuilder.Rect("Title", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(size.X - 40f, 56f));
         UiBuilder.Label(titleRect, title, 42f, Color.White);
 
+        root.AddComponent<ClickSound>();
         var modal = root.AddComponent<CanvasModal>();
         modal.unique = true;
         modal.appearer = new ScaleFadeAppearer { fadeGroup = group, scaleTarget = panel };

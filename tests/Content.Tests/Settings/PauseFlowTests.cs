@@ -79,7 +79,10 @@ public sealed class PauseFlowTests : IDisposable
         Assert.Equal(0f, host.Time.TimeScale);
         Assert.Equal(1f, pause.GetComponent<AlphaGroup>()!.Alpha, 3);
 
+        // every button clicks: one more voice of the sound group
+        var voices = host.Runtime.Audio.ActiveVoiceCount;
         pause.GetComponent<PauseModal>()!.resumeButton!.Click();
+        Assert.Equal(voices + 1, host.Runtime.Audio.ActiveVoiceCount);
         host.StepSeconds(0.3f);
         Assert.Single(modals.Stack);
         Assert.Equal(1f, host.Time.TimeScale);
