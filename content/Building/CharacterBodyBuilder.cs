@@ -86,15 +86,7 @@ public static class CharacterBodyBuilder
         return hip;
     }
 
-    private static Transform Part(string name, Transform parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color)
-    {
-        var part = new SceneObject(name, parent).Transform;
-        part.LocalPosition = position;
-        part.LocalScale = scale;
-        var renderer = part.SceneObject.AddComponent<MeshRenderer>();
-        renderer.Shape = shape;
-        renderer.Material.Color = color;
-        renderer.CastShadow = false;
-        return part;
-    }
+    // the body casts no shadow of its own: its soft round shadow stands for all its parts
+    private static Transform Part(string name, Transform parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color) =>
+        Shapes.Part(parent, name, shape, position, scale, color, castShadow: false);
 }

@@ -163,11 +163,11 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         var length = HalfSize * 2f + 0.6f;
         for (var x = -HalfSize; x <= HalfSize + 0.01f; x += 1.7f)
         {
-            var post = Part(side, "Post", PrimitiveShape.Cube, new Vector3(x, 0.5f, 0f), new Vector3(0.26f, 1f, 0.26f), FenceWood);
-            Part(post, "Cap", PrimitiveShape.Sphere, new Vector3(0f, 0.55f, 0f), new Vector3(1.3f, 0.3f, 1.3f), FenceCap);
+            var post = Shapes.Part(side, "Post", PrimitiveShape.Cube, new Vector3(x, 0.5f, 0f), new Vector3(0.26f, 1f, 0.26f), FenceWood);
+            Shapes.Part(post, "Cap", PrimitiveShape.Sphere, new Vector3(0f, 0.55f, 0f), new Vector3(1.3f, 0.3f, 1.3f), FenceCap);
         }
-        Part(side, "Rail", PrimitiveShape.Cube, new Vector3(0f, 0.35f, 0f), new Vector3(length, 0.14f, 0.12f), FenceWood);
-        Part(side, "Rail", PrimitiveShape.Cube, new Vector3(0f, 0.75f, 0f), new Vector3(length, 0.14f, 0.12f), FenceWood);
+        Shapes.Part(side, "Rail", PrimitiveShape.Cube, new Vector3(0f, 0.35f, 0f), new Vector3(length, 0.14f, 0.12f), FenceWood);
+        Shapes.Part(side, "Rail", PrimitiveShape.Cube, new Vector3(0f, 0.75f, 0f), new Vector3(length, 0.14f, 0.12f), FenceWood);
         var obstacle = side.SceneObject.AddComponent<NavMeshObstacle>();
         obstacle.Size = new Vector3(length, 1f, 1f);
     }
@@ -203,16 +203,5 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         renderer.Shape = shape;
         renderer.Material.Color = color;
         return obj;
-    }
-
-    private static Transform Part(Transform parent, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color)
-    {
-        var part = new SceneObject(name, parent).Transform;
-        part.LocalPosition = position;
-        part.LocalScale = scale;
-        var renderer = part.SceneObject.AddComponent<MeshRenderer>();
-        renderer.Shape = shape;
-        renderer.Material.Color = color;
-        return part;
     }
 }

@@ -146,7 +146,7 @@ public static class GameplayWorld
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(2.6f, 2f, 1.9f);
         trigger.Center = new Vector3(0f, 1f, 0f);
-        Part(pad.Transform, "Pad", PrimitiveShape.Cube, new Vector3(0f, 0.02f, 0f), new Vector3(2.6f, 0.04f, 1.9f), PadYellow);
+        Shapes.Part(pad.Transform, "Pad", PrimitiveShape.Cube, new Vector3(0f, 0.02f, 0f), new Vector3(2.6f, 0.04f, 1.9f), PadYellow);
 
         // the machine: a body with a hopper, a chimney the coins jump out of, a rotor on top and a lamp
         var machine = new SceneObject("Machine", pad.Transform).Transform;
@@ -155,14 +155,14 @@ public static class GameplayWorld
         obstacle.Center = new Vector3(0f, 1f, 0f);
         obstacle.Size = new Vector3(3.3f, 2f, 2.3f);
         var body = new SceneObject("Body", machine).Transform;
-        Part(body, "Casing", PrimitiveShape.Cube, new Vector3(0f, 1.05f, 0f), new Vector3(3f, 2.1f, 2f), MachineBlue);
-        Part(body, "Hopper", PrimitiveShape.Cone, new Vector3(0f, 1.05f, 1.1f), new Vector3(1.6f, 0.9f, 0.6f), MachineDark).LocalRotation = Rotation.Euler(-90f, 0f, 0f);
-        Part(body, "Chimney", PrimitiveShape.Cylinder, new Vector3(0.9f, 2.45f, -0.3f), new Vector3(0.6f, 0.7f, 0.6f), MachineDark);
+        Shapes.Part(body, "Casing", PrimitiveShape.Cube, new Vector3(0f, 1.05f, 0f), new Vector3(3f, 2.1f, 2f), MachineBlue);
+        Shapes.Part(body, "Hopper", PrimitiveShape.Cone, new Vector3(0f, 1.05f, 1.1f), new Vector3(1.6f, 0.9f, 0.6f), MachineDark).LocalRotation = Rotation.Euler(-90f, 0f, 0f);
+        Shapes.Part(body, "Chimney", PrimitiveShape.Cylinder, new Vector3(0.9f, 2.45f, -0.3f), new Vector3(0.6f, 0.7f, 0.6f), MachineDark);
         var rotor = new SceneObject("Rotor", body).Transform;
         rotor.LocalPosition = new Vector3(-0.7f, 2.2f, 0f);
-        Part(rotor, "Blade", PrimitiveShape.Cube, Vector3.Zero, new Vector3(1.3f, 0.06f, 0.22f), PadYellow);
-        Part(rotor, "Blade", PrimitiveShape.Cube, Vector3.Zero, new Vector3(0.22f, 0.06f, 1.3f), PadYellow);
-        var lamp = Part(body, "Lamp", PrimitiveShape.Sphere, new Vector3(0f, 1.6f, 1.01f), new Vector3(0.35f, 0.35f, 0.1f), Lamp);
+        Shapes.Part(rotor, "Blade", PrimitiveShape.Cube, Vector3.Zero, new Vector3(1.3f, 0.06f, 0.22f), PadYellow);
+        Shapes.Part(rotor, "Blade", PrimitiveShape.Cube, Vector3.Zero, new Vector3(0.22f, 0.06f, 1.3f), PadYellow);
+        var lamp = Shapes.Part(body, "Lamp", PrimitiveShape.Sphere, new Vector3(0f, 1.6f, 1.01f), new Vector3(0.35f, 0.35f, 0.1f), Lamp);
         var mouth = new SceneObject("Mouth", body).Transform;
         mouth.LocalPosition = new Vector3(0.9f, 2.9f, -0.3f);
 
@@ -191,20 +191,9 @@ public static class GameplayWorld
     {
         var tray = new SceneObject(name, parent).Transform;
         tray.LocalPosition = position;
-        Part(tray, "Plate", PrimitiveShape.Cube, new Vector3(0f, 0.03f, 0f), new Vector3(1.9f, 0.06f, 1.9f), MachineDark);
+        Shapes.Part(tray, "Plate", PrimitiveShape.Cube, new Vector3(0f, 0.03f, 0f), new Vector3(1.9f, 0.06f, 1.9f), MachineDark);
         var stack = new SceneObject("Stack", tray).Transform;
         stack.LocalPosition = new Vector3(0f, 0.06f, 0f);
         return stack;
-    }
-
-    private static Transform Part(Transform parent, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color)
-    {
-        var part = new SceneObject(name, parent).Transform;
-        part.LocalPosition = position;
-        part.LocalScale = scale;
-        var renderer = part.SceneObject.AddComponent<MeshRenderer>();
-        renderer.Shape = shape;
-        renderer.Material.Color = color;
-        return part;
     }
 }

@@ -1,5 +1,3 @@
-using Engine.Raylib;
-
 namespace App.Tests;
 
 /// <summary>
@@ -10,7 +8,7 @@ public sealed class KeyInputFactAttribute : FactAttribute
 {
     public KeyInputFactAttribute()
     {
-        if (!DisplayProbe.TryOpenDisplay(out var reason))
+        if (TestDisplay.MissingReason is { } reason)
             Skip = $"No display ({reason}): run the tests under xvfb-run -a or in a desktop session.";
         else if (XDoTool.Path is null)
             Skip = "xdotool is not installed (apt-get install xdotool): real key presses cannot be sent to the window.";
