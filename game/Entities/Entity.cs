@@ -329,15 +329,21 @@ public class Entity : Behaviour, IStatsManager
             if (objectChildren[i].SceneObject.TryGetComponent<T>(out var found)) yield return found;
     }
 
-    /// <summary>The behaviours of the shared entity, then of its child entities, level by level.</summary>
+    /// <summary>
+    /// The behaviours of the shared entity, then of its child entities, level by level, each once: a child entity
+    /// whose object sits directly below its parent's object is also one of the parent's child objects, and its
+    /// behaviour would otherwise come twice (a sum over heaps would count that heap double).
+    /// </summary>
     public IEnumerable<T> GetBehavioursInDescending<T>() where T : class
     {
         var queue = new Queue<Entity>();
+        var seen = new HashSet<T>(ReferenceEqualityComparer.Instance);
         queue.Enqueue(SharedEntity);
         while (queue.Count > 0)
         {
             var entity = queue.Dequeue();
-            foreach (var behaviour in entity.GetBehaviours<T>()) yield return behaviour;
+            foreach (var behaviour in entity.GetBehaviours<T>())
+                if (seen.Add(behaviour)) yield return behaviour;
             foreach (var child in entity.children.Values)
                 if (!child.IsDestroyed) queue.Enqueue(child);
         }

@@ -33,12 +33,7 @@ public class GradableEntitiesAccumulator : EntityBehaviour
         try { await FrameTasks.NextFrame(token); }
         catch (OperationCanceledException) { return; }
         if (entity is null) return;
-        // an entity's object directly below another's is visited as a child object and again as a child entity
-        var found = new HashSet<GradableEntityBehaviour>();
-        var gathered = new List<GradableEntityBehaviour>();
-        foreach (var gradable in entity.GetBehavioursInDescending<GradableEntityBehaviour>())
-            if (found.Add(gradable)) gathered.Add(gradable);
-        gradableEntities = [.. gathered];
+        gradableEntities = [.. entity.GetBehavioursInDescending<GradableEntityBehaviour>()];
         Action accumulate = AccumulateOwnedCount;
         foreach (var gradable in gradableEntities)
             if (gradable.SelfGrade is { } grade) ((IMutable)grade.LevelStat).Listen(accumulate, this);

@@ -173,8 +173,9 @@ public sealed class EntityTreeTests : IDisposable
         world.Activate(top.SceneObject, world.Container());
 
         Assert.Equal([topProbe, part, childProbe], top.GetBehaviours<Probe>());
-        // each entity yields its own and its direct child objects' behaviours, so a child entity's shows at both levels
-        Assert.Equal([topProbe, part, childProbe, childProbe, grandchildProbe, grandchildProbe], top.GetBehavioursInDescending<Probe>());
+        // each entity yields its own and its direct child objects' behaviours, so a child entity's would show at both
+        // levels: it comes once, where it is first met
+        Assert.Equal([topProbe, part, childProbe, grandchildProbe], top.GetBehavioursInDescending<Probe>());
 
         // the search goes one level into plain children but not into child entities
         Assert.False(top.TryGetBehaviour<OtherProbe>(out _));
