@@ -36,5 +36,23 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.Contains("delivering", decisions);
         Assert.Contains("picking", decisions);
         Assert.InRange(decisions.Count, 8, 400);
+
+        // what the analytics services were handed: the start, the heartbeat at its lifetimes so far, the clean-ups
+        var events = new List<(string Name, JsonElement Parameters)>();
+        foreach (var file in Directory.GetFiles(folder, "events-*.jsonl"))
+            foreach (var line in File.ReadLines(file))
+            {
+                using var record = JsonDocument.Parse(line);
+                if (record.RootElement.GetProperty("call").GetString() == "event")
+                    events.Add((record.RootElement.GetProperty("name").GetString()!, record.RootElement.GetProperty("parameters").Clone()));
+            }
+        var names = events.Select(e => e.Name).ToHashSet();
+        Assert.Superset(new HashSet<string> { "app_start", "sng_login", "app_alive", "cleanup" }, names);
+        var lifetimes = events.Where(e => e.Name == "app_alive")
+            .SelectMany(e => e.Parameters.EnumerateArray())
+            .Where(p => p.GetProperty("name").GetString() == "lifetime")
+            .Select(p => p.GetProperty("value").GetDouble())
+            .ToHashSet();
+        Assert.Superset(new HashSet<double> { 0, 0.25, 0.5, 0.75, 1, 1.5 }, lifetimes);
     }
 }
