@@ -24,7 +24,7 @@ public static class VacuumBotBuilder
     public const string VacuumBotId = "VacuumBot";
 
     /// <summary>The centre of the robot's reach in its own space: just ahead of its bumper.</summary>
-    public static readonly Vector3 Reach = new(0f, 0.3f, 0.6f);
+    public static readonly Vector3 Reach = new(0f, 0.35f, 0.75f);
 
     public static readonly Color Shell = new(0.93f, 0.95f, 0.98f);
     public static readonly Color Bumper = new(0.22f, 0.25f, 0.3f);
@@ -48,7 +48,7 @@ public static class VacuumBotBuilder
         agent.Speed = 2.5f;
         agent.AngularSpeed = 270f;
         agent.Acceleration = 20f;
-        agent.Radius = 0.45f;
+        agent.Radius = 0.55f;
         agent.Height = 0.6f;
         agent.StoppingDistance = 0.2f;
         agent.UpdateRotation = false;
@@ -77,6 +77,7 @@ public static class VacuumBotBuilder
     private static Transform Model(Transform root, Color dome)
     {
         var model = new SceneObject("Model", root).Transform;
+        model.LocalScale = new Vector3(1.25f);
         Part(model, "Shadow", PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(1.05f, 0.005f, 1.05f), new Color(0.05f, 0.1f, 0.05f, 0.3f), castShadow: false);
         Part(model, "Bumper", PrimitiveShape.Cylinder, new Vector3(0f, 0.13f, 0f), new Vector3(1f, 0.05f, 1f), Bumper, castShadow: false);
         Part(model, "Shell", PrimitiveShape.Cylinder, new Vector3(0f, 0.19f, 0f), new Vector3(0.94f, 0.1f, 0.94f), Shell, castShadow: false);

@@ -149,20 +149,22 @@ public static class GameplayZones
         {
             var x = (pip - (GateLevel - 1) * 0.5f) * 0.26f;
             Part(obj.Transform, "Pip", PrimitiveShape.Sphere, new Vector3(x, 1.8f, 0.05f), new Vector3(0.18f, 0.18f, 0.06f), Gold);
+            Part(obj.Transform, "Pip", PrimitiveShape.Sphere, new Vector3(x, 1.8f, -0.05f), new Vector3(0.18f, 0.18f, 0.06f), Gold);
         }
         _ = sign;
 
         var left = Hinge(obj.Transform, "Left Hinge", -half, +1f);
         var right = Hinge(obj.Transform, "Right Hinge", half, -1f);
 
-        // the padlock hangs where the leaves meet, on the field's side
+        // the padlock hangs where the leaves meet, on a chain through them: seen from either side
         var padlock = new SceneObject("Padlock", obj.Transform).Transform;
-        padlock.LocalPosition = new Vector3(0f, 0.7f, 0.14f);
-        Part(padlock, "Case", PrimitiveShape.Cube, Vector3.Zero, new Vector3(0.32f, 0.26f, 0.12f), Lock);
-        Part(padlock, "Keyhole", PrimitiveShape.Sphere, new Vector3(0f, 0f, 0.06f), new Vector3(0.07f, 0.09f, 0.02f), new Color(0.2f, 0.05f, 0.05f));
-        Part(padlock, "ShackleLeft", PrimitiveShape.Cube, new Vector3(-0.1f, 0.2f, 0f), new Vector3(0.05f, 0.16f, 0.05f), Steel);
-        Part(padlock, "ShackleRight", PrimitiveShape.Cube, new Vector3(0.1f, 0.2f, 0f), new Vector3(0.05f, 0.16f, 0.05f), Steel);
-        Part(padlock, "ShackleTop", PrimitiveShape.Cube, new Vector3(0f, 0.28f, 0f), new Vector3(0.25f, 0.05f, 0.05f), Steel);
+        padlock.LocalPosition = new Vector3(0f, 0.7f, 0f);
+        Part(padlock, "Case", PrimitiveShape.Cube, Vector3.Zero, new Vector3(0.34f, 0.28f, 0.3f), Lock);
+        Part(padlock, "Keyhole", PrimitiveShape.Sphere, new Vector3(0f, -0.02f, -0.15f), new Vector3(0.08f, 0.1f, 0.02f), new Color(0.2f, 0.05f, 0.05f));
+        Part(padlock, "Keyhole", PrimitiveShape.Sphere, new Vector3(0f, -0.02f, 0.15f), new Vector3(0.08f, 0.1f, 0.02f), new Color(0.2f, 0.05f, 0.05f));
+        Part(padlock, "ShackleLeft", PrimitiveShape.Cube, new Vector3(-0.11f, 0.22f, 0f), new Vector3(0.06f, 0.18f, 0.06f), Steel);
+        Part(padlock, "ShackleRight", PrimitiveShape.Cube, new Vector3(0.11f, 0.22f, 0f), new Vector3(0.06f, 0.18f, 0.06f), Steel);
+        Part(padlock, "ShackleTop", PrimitiveShape.Cube, new Vector3(0f, 0.31f, 0f), new Vector3(0.28f, 0.06f, 0.06f), Steel);
 
         var barrier = new SceneObject("Barrier", obj.Transform).AddComponent<NavMeshObstacle>();
         barrier.Size = new Vector3(GateWidth + 0.3f, 1f, 0.6f);
