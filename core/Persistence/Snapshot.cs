@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Logging;
 
 namespace Core.Persistence;
@@ -6,6 +7,8 @@ namespace Core.Persistence;
 public sealed class Snapshot
 {
     private readonly Dictionary<StateName, State> states = [];
+    // the same pairs in the map's order (states are never removed), walked in place by the save cycles
+    private readonly List<KeyValuePair<StateName, State>> ordered = [];
 
     /// <summary>Adds the pairs in order, initializing each state as it is added; a repeated name is logged and dropped.</summary>
     public Snapshot(IEnumerable<KeyValuePair<StateName, State>> pairs)
@@ -18,6 +21,7 @@ public sealed class Snapshot
                 Log.ErrorFormat("{1} with name '{0}' already exists in snapshot", name.FullName, state.GetType().Name);
                 continue;
             }
+            ordered.Add(new(name, state));
             InitState(state);
         }
     }
@@ -35,6 +39,7 @@ public sealed class Snapshot
         if (states.TryGetValue(stateName, out var existing)) return existing;
         if (StatesFactory.TryCreate(stateName, out var created) && states.TryAdd(stateName, created))
         {
+            ordered.Add(new(stateName, created));
             InitState(created);
             return created;
         }
@@ -58,8 +63,9 @@ public sealed class Snapshot
     public void CollectDirty(int dirtyIndex, List<KeyValuePair<StateName, State>> dirty)
     {
         ArgumentNullException.ThrowIfNull(dirty);
-        foreach (var pair in states)
-            if (pair.Value.IsDirty(dirtyIndex)) dirty.Add(pair);
+        var pairs = CollectionsMarshal.AsSpan(ordered);
+        for (var i = 0; i < pairs.Length; i++)
+            if (pairs[i].Value.IsDirty(dirtyIndex)) dirty.Add(pairs[i]);
     }
 
     private static void InitState(State state)

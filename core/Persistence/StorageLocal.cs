@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Device;
 using Engine.Logging;
 using Engine.Storage;
@@ -153,8 +154,10 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
             // cleared as the content is taken, so a change made while the write is in flight marks it again
             for (var i = 0; i < dirty.Count; i++)
             {
-                var (name, state) = dirty[i];
-                var paths = GetPaths(name, state);
+                // read in place, not copied out: the name is needed only when the paths are made
+                ref readonly var pair = ref CollectionsMarshal.AsSpan(dirty)[i];
+                var state = pair.Value;
+                var paths = GetPaths(in pair);
                 var buffer = buffers.Count > 0 ? buffers.Pop() : new SaveBuffer(4096);
                 buffer.Clear();
                 try
@@ -169,7 +172,7 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
                     state.SetDirty(Index);
                     Recycle(buffer);
                     if (e is OperationCanceledException && cancellationToken.IsCancellationRequested) throw;
-                    LogFailure(name, paths, e);
+                    LogFailure(paths.Name, paths, e);
                 }
             }
 
@@ -191,7 +194,7 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
         }
         finally
         {
-            for (var i = 0; i < written.Count; i++) Recycle(written[i].Buffer);
+            RecycleAll(written);
             Return(ref spareDirty, dirty);
             Return(ref spareWritten, written);
         }
@@ -245,9 +248,10 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
     private static StateName StateNameOf(FilePaths paths) => paths.Name;
 
     /// <summary>The state's paths, made on its first save together with the test of its name.</summary>
-    private FilePaths GetPaths(StateName name, State state)
+    private FilePaths GetPaths(in KeyValuePair<StateName, State> pair)
     {
-        if (filePaths.TryGetValue(state, out var paths)) return paths;
+        if (filePaths.TryGetValue(pair.Value, out var paths)) return paths;
+        var (name, state) = pair;
         var target = Path.Combine(Folder, name.FullName + "." + Config.targetExtension);
         var nameError = name.FullName.Length == 0 || name.FullName.IndexOfAny(InvalidNameChars) >= 0
             ? $"The state name '{name.FullName}' cannot be a file name."
@@ -255,6 +259,13 @@ public sealed class StorageLocal : Storage<StorageLocalConfig>
         paths = new FilePaths(name, target, Path.ChangeExtension(target, Config.TemporaryExtension), Path.ChangeExtension(target, Config.BackupExtension), nameError);
         filePaths[state] = paths;
         return paths;
+    }
+
+    // a loop inside the save's finally block would keep the whole save from being recompiled with the measured
+    // (profile-guided) optimisations
+    private void RecycleAll(List<Pending> written)
+    {
+        for (var i = 0; i < written.Count; i++) Recycle(written[i].Buffer);
     }
 
     private void Recycle(SaveBuffer buffer)

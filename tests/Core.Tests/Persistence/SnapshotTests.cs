@@ -50,4 +50,26 @@ public class SnapshotTests
         Assert.Equal(["Cannot create state Unregistered with name n"], log.Errors);
         Assert.Empty(snapshot.States);
     }
+
+    [Fact]
+    public void DirtyStatesAreCollectedOnceEachInTheOrderTheyEntered()
+    {
+        using var log = new CapturingLogSink();
+        var b = new SceneState();
+        var a = new SceneState();
+        var dropped = new SceneState();
+        var clean = new SceneState();
+        var snapshot = new Snapshot([new(StateName.Parse("Scene-B"), b), new(StateName.Parse("Scene-A"), a), new(StateName.Parse("scene-b"), dropped), new(StateName.Parse("Scene-C"), clean)]);
+        var created = snapshot.Get<ProgressState>("later")!;
+        foreach (var state in new State[] { created, dropped, a, b }) state.SetDirty();
+        b.UnsetDirty(1);
+
+        var dirty = new List<KeyValuePair<StateName, State>>();
+        snapshot.CollectDirty(0, dirty);
+        Assert.Equal(["Scene-B", "Scene-A", "Progress-later"], dirty.ConvertAll(p => p.Key.FullName));
+        Assert.Equal<State>([b, a, created], dirty.ConvertAll(p => p.Value));
+        dirty.Clear();
+        snapshot.CollectDirty(1, dirty);
+        Assert.Equal<State>([a, created], dirty.ConvertAll(p => p.Value));
+    }
 }
