@@ -35,6 +35,7 @@ public sealed class VacuumBot : EntityBehaviour
     private Character? character;
     private Cargo? cargo;
     private Func<TargetWatch, bool>? targetFits;
+    private readonly TargetWatch watch = new();
 
     public override Severity ConfigSeverity => Severity.None;
 
@@ -156,11 +157,15 @@ public sealed class VacuumBot : EntityBehaviour
     private async ValueTask CleanAsync(SceneObject target, Collectable collectable, CancellationToken ct)
     {
         using var targetCancellation = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        var watch = new TargetWatch(target, collectable, cargo!);
+        watch.Set(target, collectable, cargo!);
         var drive = DriveToAsync(target, targetCancellation.Token);
         var wait = FrameTasks.WaitWhile(watch, targetFits!, FrameMoment.FixedStep, ct);
         try { await FrameTasks.WhenAny(drive, wait); }
-        finally { targetCancellation.Cancel(); }
+        finally
+        {
+            targetCancellation.Cancel();
+            watch.Clear();
+        }
     }
 
     [AsyncMethodBuilder(typeof(FrameTaskMethodBuilder))]
@@ -203,8 +208,18 @@ public sealed class VacuumBot : EntityBehaviour
         agent.IsStopped = lengthSquared >= Tiny && Vector3.Dot(d / MathF.Sqrt(lengthSquared), agent.Transform.Forward) < FacingDot;
     }
 
+    /// <summary>The heap's first live piece, by its groups' skins (without an enumerator object for the usual sets).</summary>
     private static SceneObject? FirstInstance(GarbageSpawner heap)
     {
+        var groups = heap.SpawnGroups;
+        for (var i = 0; i < groups.Count; i++)
+        {
+            if (!heap.TryGetInstances(groups[i].Skin, out var instances) || instances.Count == 0) continue;
+            if (instances is HashSet<SceneObject> set)
+                foreach (var instance in set) return instance;
+            foreach (var instance in instances) return instance;
+        }
+        // pieces of ids outside the groups
         foreach (var instance in heap.Instances) return instance;
         return null;
     }
@@ -223,8 +238,16 @@ public sealed class VacuumBot : EntityBehaviour
     public const string SelfLevelId = "SelfLevel";
 
     /// <summary>What the race waits on: the piece still exists and still fits in the cargo.</summary>
-    private sealed class TargetWatch(SceneObject target, Collectable collectable, Cargo cargo)
+    private sealed class TargetWatch
     {
-        public bool Fits() => !target.IsDestroyed && cargo.IsSpaceEnough(collectable);
+        private SceneObject? target;
+        private Collectable? collectable;
+        private Cargo? cargo;
+
+        public void Set(SceneObject piece, Collectable amounts, Cargo into) => (target, collectable, cargo) = (piece, amounts, into);
+
+        public void Clear() => (target, collectable, cargo) = (null, null, null);
+
+        public bool Fits() => target is { IsDestroyed: false } && cargo != null && collectable != null && cargo.IsSpaceEnough(collectable);
     }
 }
