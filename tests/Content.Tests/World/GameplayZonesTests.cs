@@ -74,9 +74,10 @@ public sealed class GameplayZonesTests : IDisposable
         Assert.True(gate.IsLocked.Value);
         Assert.True(view.barrier!.Enabled);
 
-        // locked: the player cannot get past the fence
+        // locked: neither the player nor the backyard's robot gets past the fence
+        var robot = Robot(2);
         agent.SetDestination(backyard);
-        host.StepSeconds(8f);
+        Within(8f, () => false, () => Assert.True(robot.Transform.Position.Z < GameplayZones.FenceZ, $"the robot at {robot.Transform.Position}"));
         Assert.True(player.Transform.Position.Z > GameplayZones.FenceZ, $"{player.Transform.Position}");
         Assert.False(gate.IsOpen.Value);
 
@@ -95,7 +96,6 @@ public sealed class GameplayZonesTests : IDisposable
         Assert.True(view.Angle > 0f || !gate.IsOpen.Value);
 
         // the backyard's robot (it comes with the backyard) empties a heap and delivers at the base
-        var robot = Robot(2);
         var heaps = scene.FindComponents<GarbageSpawner>().Where(h => h.Entity!.Id == GameplayZones.YardHeapId).ToArray();
         Assert.Equal(2, heaps.Length);
         Entity delivered = converter.Entity!.Parent!;
