@@ -29,12 +29,17 @@ public static class GameplayZones
     public const float GateWidth = 2.4f;
     public static readonly Vector3 GatePosition = new(-2f, 0f, FenceZ);
 
-    /// <summary>Where the backyard's heaps of ranks 1 and 2 lie, and the radius of each one's pile.</summary>
+    /// <summary>
+    /// Where the backyard's heaps lie, and the radius of each one's pile. They go on counting the world's heaps: ranks
+    /// 4 and 5 (the field's are 1 to 3), so that a heap's rank tells it apart in the whole world.
+    /// </summary>
     public static readonly (Vector3 Position, float Radius)[] YardHeaps =
     [
         (new Vector3(-10f, 0f, -13.5f), 1.3f),
         (new Vector3(9f, 0f, -13f), 1.5f),
     ];
+
+    public const int FirstYardHeapRank = 4;
 
     public static readonly Vector3 FieldDock = new(3f, 0f, -5f);
     public static readonly Vector3 BackyardDock = new(0f, 0f, -14f);
@@ -64,7 +69,7 @@ public static class GameplayZones
         var yard = Zone(scene.Transform, BackyardId);
         for (var i = 0; i < YardHeaps.Length; i++)
         {
-            var heap = GameplayWorld.BuildHeap(yard, i + 1, YardHeaps[i].Position, YardHeaps[i].Radius);
+            var heap = GameplayWorld.BuildHeap(yard, FirstYardHeapRank + i, YardHeaps[i].Position, YardHeaps[i].Radius);
             heap.SceneObject.GetComponent<Entity>()!.id = YardHeapId;
         }
         VacuumBotBuilder.Build(yard, 2, BackyardDock, 0f, BackyardBotDome);
