@@ -15,7 +15,8 @@ namespace Content.Scenes;
 /// <summary>
 /// The player's level and the world's two zones. The field (the heaps of the world, and a vacuum robot still to be
 /// bought, kept away until then) and, south of it behind a fence, the backyard: two heaps of its own and a robot
-/// that comes with it, reached through a gate that opens for walkers once the player reaches level 2.
+/// that comes with it (it wakes when the gate is first unlocked), reached through a gate that opens for walkers once
+/// the player reaches level 2.
 /// </summary>
 public static class GameplayZones
 {
@@ -72,13 +73,15 @@ public static class GameplayZones
             var heap = GameplayWorld.BuildHeap(yard, FirstYardHeapRank + i, YardHeaps[i].Position, YardHeaps[i].Radius);
             heap.SceneObject.GetComponent<Entity>()!.id = YardHeapId;
         }
-        VacuumBotBuilder.Build(yard, 2, BackyardDock, 0f, BackyardBotDome);
+        // it comes with the backyard, and wakes when the gate is first unlocked
+        var yardBot = VacuumBotBuilder.Build(yard, 2, BackyardDock, 0f, BackyardBotDome);
+        yardBot.SceneObject.SetActive(false);
 
         var fences = new SceneObject("Backyard Fence").Transform;
         var gateHalf = GateWidth * 0.5f + 0.15f;
         FenceSegment(fences, -GameplayScene.HalfSize, GatePosition.X - gateHalf);
         FenceSegment(fences, GatePosition.X + gateHalf, GameplayScene.HalfSize);
-        BuildGate(scene.Transform);
+        BuildGate(scene.Transform, yardBot.SceneObject);
         BuildSpareParts(scene.Transform);
     }
 
@@ -130,7 +133,7 @@ public static class GameplayZones
     /// that swing into the backyard, a padlock and a sign with one gold pip per required level, and a barrier that
     /// keeps walkers out while it is locked.
     /// </summary>
-    public static Gates BuildGate(Transform parent)
+    public static Gates BuildGate(Transform parent, params SceneObject[] revealOnUnlock)
     {
         var obj = new SceneObject("Gate", parent) { Layer = GameplayWorld.WalkerLayer };
         obj.Transform.Position = GatePosition;
@@ -181,6 +184,7 @@ public static class GameplayZones
         view.padlock = padlock;
         view.lamps = lamps;
         view.barrier = barrier;
+        view.revealOnUnlock = revealOnUnlock;
         gates.opened.AddListener(view.Open);
         gates.closed.AddListener(view.Close);
         gates.locked.AddListener(view.Lock);

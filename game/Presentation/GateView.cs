@@ -10,7 +10,7 @@ namespace Game.Presentation;
 /// <summary>
 /// The looks of a gate, bound to its events: the two leaves swing open and shut about their hinges; while locked, a
 /// barrier keeps walkers out and the lamps glow red; an unlock pops the padlock off (or just removes it when the gate
-/// was already unlocked at load) and turns the lamps green.
+/// was already unlocked at load), turns the lamps green and wakes what waits behind the gate.
 /// </summary>
 public sealed class GateView : Behaviour
 {
@@ -23,6 +23,8 @@ public sealed class GateView : Behaviour
     [Authored] public Transform? padlock;
     [Authored] public Renderer[] lamps = [];
     [Authored] public NavMeshObstacle? barrier;
+    /// <summary>What wakes up behind the gate once it is unlocked (a robot that works there).</summary>
+    [Authored] public SceneObject[] revealOnUnlock = [];
     [Authored] public Color lockedColor = new(1f, 0.3f, 0.25f);
     [Authored] public Color unlockedColor = new(0.45f, 1f, 0.55f);
 
@@ -59,6 +61,7 @@ public sealed class GateView : Behaviour
         padlock?.SceneObject.SetActive(false);
         SetBarrier(false);
         Paint(unlockedColor);
+        Reveal();
     }
 
     /// <summary>Unlocked while playing: the padlock swells and pops.</summary>
@@ -67,6 +70,13 @@ public sealed class GateView : Behaviour
         popTime = 0f;
         SetBarrier(false);
         Paint(unlockedColor);
+        Reveal();
+    }
+
+    private void Reveal()
+    {
+        for (var i = 0; i < revealOnUnlock.Length; i++)
+            if (revealOnUnlock[i] is { IsDestroyed: false } revealed && !revealed.ActiveSelf) revealed.SetActive(true);
     }
 
     private void SetBarrier(bool blocking)

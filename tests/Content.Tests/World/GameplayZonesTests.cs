@@ -74,10 +74,11 @@ public sealed class GameplayZonesTests : IDisposable
         Assert.True(gate.IsLocked.Value);
         Assert.True(view.barrier!.Enabled);
 
-        // locked: neither the player nor the backyard's robot gets past the fence
+        // locked: the player cannot get past the fence, and the backyard's robot sleeps
         var robot = Robot(2);
         agent.SetDestination(backyard);
-        Within(8f, () => false, () => Assert.True(robot.Transform.Position.Z < GameplayZones.FenceZ, $"the robot at {robot.Transform.Position}"));
+        host.StepSeconds(8f);
+        Assert.False(robot.SceneObject.ActiveSelf);
         Assert.True(player.Transform.Position.Z > GameplayZones.FenceZ, $"{player.Transform.Position}");
         Assert.False(gate.IsOpen.Value);
 
@@ -87,6 +88,7 @@ public sealed class GameplayZonesTests : IDisposable
         Assert.InRange(level.Experience!.Value, 40d, 60.000001d);
         Assert.False(gate.IsLocked.Value);
         Assert.False(view.barrier.Enabled);
+        Assert.True(robot.SceneObject.ActiveSelf);
 
         // the gate opens as the player walks through, and closes behind
         var opened = false;
@@ -95,7 +97,7 @@ public sealed class GameplayZonesTests : IDisposable
         Assert.True(opened);
         Assert.True(view.Angle > 0f || !gate.IsOpen.Value);
 
-        // the backyard's robot (it comes with the backyard) empties a heap and delivers at the base
+        // the backyard's robot, awake since the gate was unlocked, empties a heap and delivers at the base
         var heaps = scene.FindComponents<GarbageSpawner>().Where(h => h.Entity!.Id == GameplayZones.YardHeapId).ToArray();
         Assert.Equal(2, heaps.Length);
         Entity delivered = converter.Entity!.Parent!;
