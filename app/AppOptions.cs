@@ -19,6 +19,12 @@ public sealed record AppOptions
     /// <summary>Show the renderer's demo scene instead of the game.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>The game plays itself through the input (<see cref="Game.Autoplay.AutoPlayer"/>).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>In the window, every frame advances the game by <see cref="GameRunner.FrameTime"/> whatever it took.</summary>
+    public bool FixedFrameTime { get; init; }
+
     /// <summary>4× multisampling on or off (--msaa on|off); null: on, except under a software renderer.</summary>
     public bool? Msaa { get; init; }
 

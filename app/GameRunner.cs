@@ -8,6 +8,7 @@ using Engine.Logging;
 using Engine.Loop;
 using Engine.Raylib;
 using Engine.Storage;
+using Game.Autoplay;
 
 namespace App;
 
@@ -20,6 +21,9 @@ public static class GameRunner
 
     /// <summary>Another copy of the game holds the data folder.</summary>
     public const int ExitDataFolderInUse = 3;
+
+    /// <summary>The game time of one frame of a headless run (and of a window run with a fixed frame time).</summary>
+    public const float FrameTime = 1f / 60f;
 
     public const int SoakShapes = 300;
     public const int SoakWidgets = 50;
@@ -105,6 +109,7 @@ public static class GameRunner
     private static int RunHeadless(Runtime runtime, AppOptions options)
     {
         runtime.Audio.ReportNoDevice("headless run", chosen: true);
+        if (options.Autoplay) AutoPlayer.Attach(runtime);
         if (options.HeldKeys.Count > 0) runtime.Input.AddSource(new HeldKeys(options.HeldKeys));
         var frames = 0;
         var limit = options.Frames ?? (options.Soak ? SoakMeter.DefaultFrames : int.MaxValue);
@@ -112,7 +117,7 @@ public static class GameRunner
         while (frames < limit && !runtime.QuitRequested)
         {
             soak?.BeginFrame();
-            runtime.RunFrame(1f / 60f);
+            runtime.RunFrame(FrameTime);
             frames++;
             soak?.EndFrame();
         }
@@ -126,7 +131,10 @@ public static class GameRunner
     {
         using var host = new WindowHost(runtime);
         host.Open(options.WindowWidth, options.WindowHeight, "Heapsweep", targetFrameRate: options.Soak ? 0 : 60, multisampling: options.Msaa);
+        if (options.FixedFrameTime) host.FixedFrameTime = FrameTime;
         if (options.HeldKeys.Count > 0) runtime.Input.AddSource(new HeldKeys(options.HeldKeys));
+        // after the window's own input, so that the stick it writes is the one the game reads
+        if (options.Autoplay) AutoPlayer.Attach(runtime);
         var frames = options.Frames;
         SoakMeter? soak = null;
         if (options.Soak)

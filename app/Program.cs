@@ -52,6 +52,15 @@ public static class Program
                           "and the bytes allocated per frame.",
         };
 
+        var fixedFrameTime = new Option<bool>("--fixed-frame-time")
+        {
+            Description = "In the window, advance the game by 1/60 s every frame however long the frame took, as headless runs do, so that --frames N plays N/60 s of the game (for screenshots of a given moment).",
+        };
+        var autoplay = new Option<bool>("--autoplay")
+        {
+            Description = "Let the game play itself through the game pad's stick: it vacuums the nearest heap, delivers the cargo at the converter, picks up the coins and repeats; each decision is logged. Works in the window and with --headless.",
+        };
+
         var demo = new Option<bool>("--demo")
         {
             Description = "Show the renderer's demo scene instead of the game.",
@@ -95,13 +104,15 @@ public static class Program
 
         var root = new RootCommand("Heapsweep: clean up the garbage heaps.")
         {
-            dataDir, headless, frames, untilGameplay, screenshot, window, soak, demo, msaa, bare, configUrl, hold,
+            dataDir, headless, frames, untilGameplay, screenshot, window, soak, autoplay, fixedFrameTime, demo, msaa, bare, configUrl, hold,
         };
         root.Validators.Add(result =>
         {
             // only presence is asked here: the value of an option may itself be in error
             if (result.GetValue(headless) && result.GetResult(screenshot) is { Implicit: false })
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (result.GetValue(autoplay) && result.GetValue(demo))
+                result.AddError("--autoplay plays the game; it cannot be used with --demo.");
             if (result.GetValue(untilGameplay) && result.GetValue(demo))
                 result.AddError("--until-gameplay cannot be used with --demo: the demo has no gameplay scene.");
             if (result.GetValue(bare) && (!result.GetValue(soak) || result.GetValue(headless)))
@@ -121,6 +132,8 @@ public static class Program
                 WindowHeight = height,
                 Soak = parse.GetValue(soak),
                 Demo = parse.GetValue(demo),
+                Autoplay = parse.GetValue(autoplay),
+                FixedFrameTime = parse.GetValue(fixedFrameTime),
                 Msaa = parse.GetValue(msaa) is { } multisampling && AppOptions.TryParseMsaa(multisampling, out var on, out _) ? on : null,
                 Bare = parse.GetValue(bare),
                 ConfigUrls = AppOptions.ParseConfigUrls(parse.GetValue(configUrl) ?? []),

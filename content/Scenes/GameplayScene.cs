@@ -1,5 +1,6 @@
 using System.Numerics;
 using Content.Building;
+using Content.Data;
 using Engine.Animation;
 using Engine.Cameras;
 using Engine.Mathematics;
@@ -8,6 +9,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using Game.Audio;
 using Game.Characters;
 using Game.Entities;
 using Game.Scenes;
@@ -41,11 +43,14 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         root.id = "Root";
         var sceneEntity = new SceneObject(SceneEntityId, root.Transform).AddComponent<SceneEntity>();
         sceneEntity.id = SceneEntityId;
+        // the coins (and the other resources) the player earns are the scene's and are saved with it
+        sceneEntity.SceneObject.AddComponent<PredefinedStats>().groups = [new PredefinedStats.GroupInfo(GameStats.ResourcesGroup, isPersistent: true)];
         scope.rootEntity = root;
         scope.sceneEntity = sceneEntity;
 
         var player = BuildPlayer(sceneEntity.Transform);
         PlayerVacuumBuilder.Build(player);
+        player.SceneObject.AddComponent<VacuumSounds>();
         BuildCamera(player.Transform);
         BuildGround();
         yield return 0.5f;

@@ -35,6 +35,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>Seconds the last frame took from its start to the end of its drawing (waiting for the display not counted).</summary>
     public double LastFrameWorkSeconds { get; private set; }
 
+    /// <summary>
+    /// When set, every frame advances the game by this many seconds whatever the frame took (as a headless run does),
+    /// so that a run of some frames plays the same stretch of game time on a fast or a slow display; otherwise the
+    /// measured frame time.
+    /// </summary>
+    public float? FixedFrameTime { get; set; }
+
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
@@ -145,7 +152,7 @@ public sealed class WindowHost : IDisposable
             UpdateScreen();
             var start = clock.Elapsed.TotalSeconds;
             RL.BeginDrawing();
-            runtime.RunFrame(delta);
+            runtime.RunFrame(FixedFrameTime ?? delta);
             FramesRun++;
             if (lastFrame && screenshotPath != null) screenshotOk = Screenshot.Capture(screenshotPath);
             Rlgl.DrawRenderBatchActive();

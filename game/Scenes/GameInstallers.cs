@@ -6,7 +6,11 @@ namespace Game.Scenes;
 /// <summary>The installers of the game's areas, in the order their registrations are made.</summary>
 public static class GameInstallers
 {
-    public static IReadOnlyList<GameInstaller> All { get; } = [new ScenesInstaller(), new Analytics.AnalyticsInstaller(), new Entities.EntitiesInstaller(), new Characters.CharactersInstaller(), new World.WorldInstaller(), new Hud.HudInstaller()];
+    public static IReadOnlyList<GameInstaller> All { get; } =
+    [
+        new ScenesInstaller(), new Analytics.AnalyticsInstaller(), new Entities.EntitiesInstaller(), new Characters.CharactersInstaller(),
+        new World.WorldInstaller(), new Hud.HudInstaller(), new Audio.AudioInstaller(),
+    ];
 
     /// <summary>The installers a scope calls: its own list when it was given one, else its parent scope's, else <see cref="All"/>.</summary>
     internal static IReadOnlyList<GameInstaller> Of(LifetimeScope? scope) => scope switch

@@ -100,7 +100,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var result = GameProcess.Run(["--help"]);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--window", "--soak", "--demo", "--msaa", "--bare", "--config-url", "--hold" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--window", "--soak", "--demo", "--msaa", "--bare", "--config-url", "--hold", "--autoplay", "--fixed-frame-time" })
             Assert.Contains(option, result.Output);
     }
 
@@ -115,6 +115,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "--screenshot", "x.png" }, "--screenshot needs a window; it cannot be used with --headless.")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a window; it cannot be used with --headless.")]
     [InlineData(new[] { "--until-gameplay", "--demo" }, "--until-gameplay cannot be used with --demo: the demo has no gameplay scene.")]
+    [InlineData(new[] { "--autoplay", "--demo" }, "--autoplay plays the game; it cannot be used with --demo.")]
     [InlineData(new[] { "--soak", "--bare" }, "--bare compares drawing in a window; use it with --soak and without --headless.")]
     [InlineData(new[] { "--msaa", "4x" }, "'4x' is not a multisampling setting; write --msaa on or --msaa off.")]
     [InlineData(new[] { "--bogus" }, "Unrecognized command or argument '--bogus'.")]

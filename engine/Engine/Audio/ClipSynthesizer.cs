@@ -1,7 +1,7 @@
 namespace Engine.Audio;
 
 /// <summary>
-/// The game's sounds made in code: a loopable vacuum hum, a short pop, a two-note coin chime and a music loop. The results are
+/// The game's sounds made in code: a loopable vacuum hum, a short pop, a two-note coin chime, a low buzz and a music loop. The results are
 /// deterministic (the hum's noise uses a fixed seed) and kept within −1…1.
 /// </summary>
 public static class ClipSynthesizer
@@ -71,6 +71,29 @@ public static class ClipSynthesizer
     }
 
     /// <summary>
+    /// Two short low pulses of a soft square tone (odd partials only, so it rasps without aliasing) with a slight
+    /// beat between two detuned voices: something refused (the cargo is full).
+    /// </summary>
+    public static AudioClip Buzz()
+    {
+        const double pulse = 0.11, gap = 0.05, low = 146.83, detune = 1.012;
+        var frames = (int)((pulse * 2 + gap) * SampleRate);
+        var data = new float[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var t = (double)i / SampleRate;
+            var local = t < pulse + gap ? t : t - pulse - gap;
+            if (local > pulse) continue;
+            // a quick rise and a soft fall within each pulse
+            var envelope = Math.Min(1.0, local / 0.006) * Math.Min(1.0, (pulse - local) / 0.03);
+            var tone = 0.0;
+            for (var k = 1; k <= 9; k += 2)
+                tone += (Math.Sin(2 * Math.PI * low * k * t) + Math.Sin(2 * Math.PI * low * detune * k * t)) / k;
+            data[i] = (float)(tone * envelope);
+        }
+        return new AudioClip("Buzz", Normalize(data, 0.55f), 1, SampleRate);
+    }
+
     /// A calm music loop of eight seconds: four chords of two seconds (C major 7, A minor 7, F major 7, G 6), each a
     /// soft pad over its root an octave down with a plucked arpeggio on top. Every chord swells in and out and every
     /// note fades to nothing before the next, so the loop repeats without a click.

@@ -9,6 +9,7 @@ public sealed class ClipSynthesizerTests
         { "VacuumHum", 1.9f, 2.1f },
         { "Pop", 0.05f, 0.2f },
         { "Coin", 0.3f, 0.6f },
+        { "Buzz", 0.2f, 0.35f },
         { "Music", 7.9f, 8.1f },
     };
 
@@ -16,6 +17,7 @@ public sealed class ClipSynthesizerTests
     {
         "VacuumHum" => ClipSynthesizer.VacuumHum(),
         "Pop" => ClipSynthesizer.Pop(),
+        "Buzz" => ClipSynthesizer.Buzz(),
         "Music" => ClipSynthesizer.MusicLoop(),
         _ => ClipSynthesizer.Coin(),
     };
@@ -52,7 +54,7 @@ public sealed class ClipSynthesizerTests
         var jump = 0f;
         for (var i = 1; i < music.Length; i++) jump = Math.Max(jump, Math.Abs(music[i] - music[i - 1]));
         Assert.True(jump < 0.1f, $"the music jumps by {jump} between two samples");
-        foreach (var clip in new[] { ClipSynthesizer.Pop(), ClipSynthesizer.Coin() })
+        foreach (var clip in new[] { ClipSynthesizer.Pop(), ClipSynthesizer.Coin(), ClipSynthesizer.Buzz() })
             Assert.True(Math.Abs(clip.Samples[^1]) < 0.05f, $"{clip.Name} ends with a click");
     }
 }

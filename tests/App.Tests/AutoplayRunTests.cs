@@ -1,0 +1,40 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace App.Tests;
+
+/// <summary>The game playing itself: two minutes headless on a new data folder, judged by its save files and its log.</summary>
+public sealed class AutoplayRunTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("heapsweep-autoplay-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void Two_minutes_of_autoplay_earn_coins_and_clean_a_heap_and_log_their_decisions_without_an_error()
+    {
+        var result = GameProcess.Run(["--headless", "--autoplay", "--frames", "7200", "--data-dir", folder], timeoutSeconds: 180);
+        Assert.Equal(0, result.ExitCode);
+        var log = File.ReadAllText(Path.Combine(folder, "heapsweep.log"));
+        Assert.DoesNotContain("[ERROR]", log);
+        Assert.DoesNotContain("[EXCEPTION]", log);
+        Assert.Equal("", result.Error);
+        Assert.Contains("Headless run ended after 7200 frames.", log);
+
+        using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "Scene-Gameplay.save")));
+        var coins = scene.RootElement.GetProperty("Stats").GetProperty("Coins").GetDouble();
+        Assert.True(coins > 0d, $"no coins after two minutes: {scene.RootElement}");
+        var cleanups = 0d;
+        foreach (var child in scene.RootElement.GetProperty("Children").EnumerateObject())
+            if (child.Value.GetProperty("Stats") is { ValueKind: JsonValueKind.Object } stats && stats.TryGetProperty("Cleanups", out var count))
+                cleanups += count.GetDouble();
+        Assert.True(cleanups >= 1d, $"no heap cleaned after two minutes: {scene.RootElement}");
+
+        // every kind of decision of the loop was taken, each one logged once as it was taken
+        var decisions = Regex.Matches(log, @"\[INFO\] Autoplay: (\w+)").Select(m => m.Groups[1].Value).ToList();
+        Assert.Contains("vacuuming", decisions);
+        Assert.Contains("delivering", decisions);
+        Assert.Contains("picking", decisions);
+        Assert.InRange(decisions.Count, 8, 400);
+    }
+}
