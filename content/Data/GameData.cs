@@ -22,8 +22,9 @@ public sealed class GameData
     public required AnalyticsInfo Analytics { get; init; }
     public required Game.World.SpawnInfo Spawns { get; init; }
     public required ModalsConfig Modals { get; init; }
+    public required Core.Trade.ExchangeConfig Exchange { get; init; }
 
-    public IEnumerable<DataAsset> All => [Advertisements, Analytics, Config, Modals, Persistence, Scenes, Stats, Spawns];
+    public IEnumerable<DataAsset> All => [Advertisements, Analytics, Config, Exchange, Modals, Persistence, Scenes, Stats, Spawns];
 
     /// <summary>The state classes of the game, saved one file each.</summary>
     public static readonly string[] StateTypes =
@@ -61,5 +62,6 @@ public sealed class GameData
         }),
         Spawns = GameSpawns.Create(),
         Modals = Hud.HudWindow.CreateConfig(),
+        Exchange = GameTrade.Create(),
     };
 }

@@ -23,6 +23,7 @@ public static class GameStats
                 new StatInfo("Garbage", MetricPrefix, icons.Get("garbage"), iconTintable: true),
                 new StatInfo("Space", Precision0, icons.Get("space")),
                 new StatInfo("Capacity", Precision0, icons.Get("space")),
+                new StatInfo("SpaceCapacity", Precision0, icons.Get("space")),
                 new StatInfo("Experience", MetricPrefix, icons.Get("experience")),
                 new StatInfo("Level", Precision0, icons.Get("level")),
                 new StatInfo("Health", Precision0, icons.Get("heart")),

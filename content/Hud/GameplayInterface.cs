@@ -15,7 +15,8 @@ public static class GameplayInterface
     public static void AddTo(SceneScope sceneScope)
     {
         var template = SceneObject.CreateTemplate(ScopeName);
-        template.AddComponent<UIScope>();
+        var scope = template.AddComponent<UIScope>();
+        Settings.PauseWindows.AddTo(scope);
         sceneScope.subScopeTemplates.Add(template);
     }
 }

@@ -13,6 +13,7 @@ using Game.Audio;
 using Game.Characters;
 using Game.Entities;
 using Game.Scenes;
+using Game.Upgrades;
 
 namespace Content.Scenes;
 
@@ -88,6 +89,8 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         character.animator = animator;
         obj.AddComponent<PlayableCharacter>();
         obj.AddComponent<PersistentPosition>();
+        // the configured stats with prices (move speed, cargo capacity, vacuum power and radius) become upgradable
+        obj.AddComponent<GradableEntityStatsBehaviour>();
         CharacterBodyBuilder.Build(obj.Transform, animator, CharacterBodyBuilder.Player, scale: 1.25f);
         return entity;
     }

@@ -144,7 +144,9 @@ public sealed class WindowHost : IDisposable
             var lastFrame = closing || runtime.QuitRequested || (frames.HasValue && FramesRun + 1 >= frames.Value);
             if (closing && screenshotPath is null) break;
             if (frames is <= 0) break;
-            if (RL.IsKeyPressed(KeyboardKey.F11))
+            var fullScreenRequest = Screen.FullScreenRequest;
+            Screen.FullScreenRequest = null;
+            if (RL.IsKeyPressed(KeyboardKey.F11) || (fullScreenRequest is { } wanted && wanted != Screen.FullScreen))
             {
                 RL.ToggleBorderlessWindowed();
                 Screen.FullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -162,7 +164,8 @@ public sealed class WindowHost : IDisposable
             delta = (float)(now - last);
             last = now;
             FrameEnded?.Invoke();
-            if (lastFrame || runtime.QuitRequested) break;
+            // a run that owes a screenshot draws one more frame after a quit request, to take it
+            if (lastFrame || (runtime.QuitRequested && screenshotPath is null)) break;
         }
         return screenshotOk;
     }

@@ -1,3 +1,4 @@
+using Core.PropertyTree;
 using Engine.Scenes;
 
 namespace Game.Entities;
@@ -12,4 +13,7 @@ public abstract class EntityBehaviourBase : Behaviour
         Optional = 1,
         Required = 2,
     }
+
+    /// <summary>The behaviour's configuration node, none when it has none.</summary>
+    public abstract IPropertyTree? Config { get; }
 }

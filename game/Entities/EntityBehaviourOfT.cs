@@ -22,7 +22,7 @@ public abstract class EntityBehaviour<TEntity> : EntityBehaviourBase where TEnti
 
     public TEntity? Entity => entity;
 
-    public IPropertyTree? Config => config;
+    public override IPropertyTree? Config => config;
 
     /// <summary>The id of the behaviour's configuration node: the class name by default.</summary>
     public virtual string BehaviourId => behaviourId ??= GetType().Name;

@@ -8,8 +8,9 @@ public static class GameInstallers
 {
     public static IReadOnlyList<GameInstaller> All { get; } =
     [
-        new ScenesInstaller(), new Analytics.AnalyticsInstaller(), new Entities.EntitiesInstaller(), new Characters.CharactersInstaller(),
-        new World.WorldInstaller(), new Hud.HudInstaller(), new Audio.AudioInstaller(),
+        new ScenesInstaller(), new Analytics.AnalyticsInstaller(), new Trade.TradeInstaller(), new Entities.EntitiesInstaller(),
+        new Characters.CharactersInstaller(), new World.WorldInstaller(), new Hud.HudInstaller(), new Audio.AudioInstaller(),
+        new Settings.SettingsInstaller(), new Analytics.TrackersInstaller(),
     ];
 
     /// <summary>The installers a scope calls: its own list when it was given one, else its parent scope's, else <see cref="All"/>.</summary>

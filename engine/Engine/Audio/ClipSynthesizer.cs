@@ -1,7 +1,7 @@
 namespace Engine.Audio;
 
 /// <summary>
-/// The game's sounds made in code: a loopable vacuum hum, a short pop, a two-note coin chime, a low buzz and a music loop. The results are
+/// The game's sounds made in code: a loopable vacuum hum, a short pop, a two-note coin chime, a low buzz, a button's click and a music loop. The results are
 /// deterministic (the hum's noise uses a fixed seed) and kept within −1…1.
 /// </summary>
 public static class ClipSynthesizer
@@ -68,6 +68,22 @@ public static class ClipSynthesizer
             data[i] = (float)(tone * envelope);
         }
         return new AudioClip("Coin", Normalize(data, 0.7f), 1, SampleRate);
+    }
+
+    /// <summary>A soft, short tick of an interface button: a high note falling a little, gone in 40 ms.</summary>
+    public static AudioClip Click()
+    {
+        var frames = (int)(0.04f * SampleRate);
+        var data = new float[frames];
+        var phase = 0.0;
+        for (var i = 0; i < frames; i++)
+        {
+            var t = (double)i / SampleRate;
+            phase += 2 * Math.PI * (1500 - 500 * (t / 0.04)) / SampleRate;
+            var envelope = Math.Min(1.0, t / 0.001) * Math.Exp(-t * 110);
+            data[i] = (float)(Math.Sin(phase) * envelope);
+        }
+        return new AudioClip("Click", Normalize(data, 0.5f), 1, SampleRate);
     }
 
     /// <summary>

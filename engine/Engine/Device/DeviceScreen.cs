@@ -18,6 +18,9 @@ public sealed class DeviceScreen
 
     public bool FullScreen => Screen.FullScreen;
 
+    /// <summary>Asks the host to fill the display or to leave full screen (applied before the next frame; a host without a window ignores it).</summary>
+    public void RequestFullScreen(bool fullScreen) => Screen.FullScreenRequest = fullScreen;
+
     /// <summary>The display's refresh rate.</summary>
     public RefreshRate RefreshRate => Screen.RefreshRate;
 

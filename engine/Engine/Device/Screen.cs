@@ -23,7 +23,11 @@ public static class Screen
     /// <summary>Whether the device may dim and sleep while the game runs.</summary>
     public static bool AllowSleep { get; set; } = true;
 
+    /// <summary>Whether the window fills the display (the host sets it).</summary>
     public static bool FullScreen { get; set; }
+
+    /// <summary>A switch to or from full screen that game code asked for and the host has not applied yet.</summary>
+    public static bool? FullScreenRequest { get; set; }
 
     /// <summary>The display's refresh rate (the window host sets the monitor's).</summary>
     public static RefreshRate RefreshRate { get; set; } = new(60, 1);

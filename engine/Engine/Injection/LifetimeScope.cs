@@ -70,6 +70,9 @@ public class LifetimeScope : Behaviour
     /// <summary>The built scope; set as soon as its container exists (build callbacks already see it).</summary>
     public DependencyScope? Container => container;
 
+    /// <summary>The container this scope is built under (none for a root), known from the moment it configures itself.</summary>
+    public IResolver? ParentResolver { get; private set; }
+
     /// <summary>Built, started (entry points ran) and not disposed.</summary>
     public bool IsBuilt => container is { IsDisposed: false } && !starting;
 
@@ -112,6 +115,7 @@ public class LifetimeScope : Behaviour
         // a scope without a parent builds under the engine's root scope, which holds the platform's services
         var parentContainer = parentScope != null ? parentScope.container : ParentContainer ?? Runtime.CurrentOrNull?.Services;
         ParentScope = parentScope;
+        ParentResolver = parentContainer;
         var builder = new ScopeBuilder(ScopeName);
         builder.RegisterInstance(this);
         Configure(builder);

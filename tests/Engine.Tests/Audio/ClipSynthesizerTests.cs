@@ -10,6 +10,7 @@ public sealed class ClipSynthesizerTests
         { "Pop", 0.05f, 0.2f },
         { "Coin", 0.3f, 0.6f },
         { "Buzz", 0.2f, 0.35f },
+        { "Click", 0.03f, 0.06f },
         { "Music", 7.9f, 8.1f },
     };
 
@@ -19,6 +20,7 @@ public sealed class ClipSynthesizerTests
         "Pop" => ClipSynthesizer.Pop(),
         "Buzz" => ClipSynthesizer.Buzz(),
         "Music" => ClipSynthesizer.MusicLoop(),
+        "Click" => ClipSynthesizer.Click(),
         _ => ClipSynthesizer.Coin(),
     };
 
@@ -54,7 +56,7 @@ public sealed class ClipSynthesizerTests
         var jump = 0f;
         for (var i = 1; i < music.Length; i++) jump = Math.Max(jump, Math.Abs(music[i] - music[i - 1]));
         Assert.True(jump < 0.1f, $"the music jumps by {jump} between two samples");
-        foreach (var clip in new[] { ClipSynthesizer.Pop(), ClipSynthesizer.Coin(), ClipSynthesizer.Buzz() })
+        foreach (var clip in new[] { ClipSynthesizer.Pop(), ClipSynthesizer.Coin(), ClipSynthesizer.Buzz(), ClipSynthesizer.Click() })
             Assert.True(Math.Abs(clip.Samples[^1]) < 0.05f, $"{clip.Name} ends with a click");
     }
 }

@@ -1,6 +1,7 @@
 using Core.Persistence;
 using Core.PropertyTree;
 using Core.Stats;
+using Core.Trade;
 using Engine.Assets;
 using Engine.Injection;
 using Engine.Logging;
@@ -12,8 +13,8 @@ namespace Game.Tests.Entities;
 
 /// <summary>
 /// A headless engine with a container of the services entities need (stats descriptions, a configuration tree,
-/// states kept in memory) and helpers that build inactive hierarchies, inject them and activate them, the way a
-/// scene scope completes.
+/// the exchange's brokers, states kept in memory) and helpers that build inactive hierarchies, inject them and
+/// activate them, the way a scene scope completes.
 /// </summary>
 internal sealed class EntityWorld : IDisposable
 {
@@ -26,6 +27,11 @@ internal sealed class EntityWorld : IDisposable
         info.groups = [new StatsGroupInfo("Resources", ["Coins", "Gems"])];
     });
     public IPropertyTree Config = new PropertyTree("Config");
+    public ExchangeConfig Exchange = DataAsset.Create<ExchangeConfig>(c =>
+    {
+        c.Name = "ExchangeConfig";
+        c.brokers = [new FreeBrokerConfig(), new StatsBrokerConfig(), new CompositeBrokerConfig()];
+    });
 
     public void Dispose()
     {
@@ -65,6 +71,7 @@ internal sealed class EntityWorld : IDisposable
         builder.RegisterInstance(Host.Runtime.Navigation);
         builder.RegisterInstance(Stats);
         builder.RegisterInstance(Config).As<IPropertyTree>();
+        builder.RegisterInstance(Exchange);
         builder.Register<StateFactory>(_ => GetState, Lifetime.Singleton);
         builder.Register(_ => (RootState)GetState(typeof(RootState), null)!, Lifetime.Transient);
         if (sceneEntity != null) builder.RegisterInstance(sceneEntity).AsSelf().As<Entity>();

@@ -64,12 +64,13 @@ internal sealed class HeapWorld : IDisposable
         return table;
     }
 
-    public DependencyScope Container(SceneEntity scene) => World.Container(scene, builder =>
+    public DependencyScope Container(SceneEntity scene, Action<ScopeBuilder>? configure = null) => World.Container(scene, builder =>
     {
         builder.RegisterInstance(Spawns);
         builder.Register<CollectablesConfig>(Lifetime.Singleton);
         builder.RegisterInstance(Host.Runtime.Navigation);
         builder.RegisterInstance(Messages).AsImplementedInterfaces();
+        configure?.Invoke(builder);
     });
 
     /// <summary>The scene's game messages (cargos send theirs here).</summary>
@@ -105,9 +106,9 @@ internal sealed class HeapWorld : IDisposable
     }
 
     /// <summary>Injects the scene and runs its first frame.</summary>
-    public DependencyScope Start(SceneEntity scene)
+    public DependencyScope Start(SceneEntity scene, Action<ScopeBuilder>? configure = null)
     {
-        var container = Container(scene);
+        var container = Container(scene, configure);
         World.Activate(scene.SceneObject, container);
         return container;
     }

@@ -1,0 +1,5 @@
+namespace Core.Trade;
+
+/// <summary>Builds the <see cref="CompositeBroker"/>.</summary>
+[Serializable]
+public sealed class CompositeBrokerConfig : IBrokerConfig;

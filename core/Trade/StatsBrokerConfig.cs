@@ -1,0 +1,5 @@
+namespace Core.Trade;
+
+/// <summary>Builds the <see cref="StatsBroker"/>.</summary>
+[Serializable]
+public sealed class StatsBrokerConfig : IBrokerConfig;

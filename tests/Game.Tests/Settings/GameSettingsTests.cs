@@ -1,0 +1,52 @@
+using Engine.Device;
+using Engine.Storage;
+using Game.Settings;
+
+namespace Game.Tests.Settings;
+
+public sealed class GameSettingsTests : IDisposable
+{
+    private readonly IPreferenceStore preferences = Application.Preferences;
+
+    public GameSettingsTests()
+    {
+        Application.Preferences = new MemoryPreferenceStore();
+        Screen.FullScreen = false;
+        Screen.FullScreenRequest = null;
+    }
+
+    public void Dispose()
+    {
+        Application.Preferences = preferences;
+        Screen.FullScreen = false;
+        Screen.FullScreenRequest = null;
+    }
+
+    [Fact]
+    public void Full_screen_chosen_in_an_earlier_run_is_asked_of_the_host_at_start_and_each_switch_after()
+    {
+        Application.Preferences.SetInt(GameSettings.FullScreenKey, 1);
+        var settings = new GameSettings(new DeviceScreen());
+        settings.Initialize();
+        Assert.True(Screen.FullScreenRequest);
+
+        // the host applied it; switching it off asks to leave, switching on again while in full screen asks nothing
+        Screen.FullScreen = true;
+        Screen.FullScreenRequest = null;
+        settings.FullScreen.Value = false;
+        Assert.False(Screen.FullScreenRequest);
+        Assert.Equal(0, Application.Preferences.GetInt(GameSettings.FullScreenKey, 1));
+        Screen.FullScreenRequest = null;
+        settings.FullScreen.Value = true;
+        Assert.Null(Screen.FullScreenRequest);
+    }
+
+    [Fact]
+    public void A_first_run_stays_in_its_window_and_hides_the_frame_rate()
+    {
+        var settings = new GameSettings(new DeviceScreen());
+        settings.Initialize();
+        Assert.Null(Screen.FullScreenRequest);
+        Assert.False(settings.ShowFrameRate.Value);
+    }
+}
