@@ -8,6 +8,7 @@ using Engine.Scenes;
 using Game.Characters;
 using Game.Entities;
 using Game.Presentation;
+using Game.Upgrades;
 using Game.World;
 using static Content.Building.ShapeParts;
 
@@ -65,6 +66,8 @@ public static class VacuumBotBuilder
         impactor.localCenter = Reach;
         // garbage only: the coins and the gems are the player's to take
         obj.AddComponent<Cargo>().allowNonCargoCollectables = false;
+        // owned or not: its price for each rank is in the table (VacuumBot|Grades)
+        obj.AddComponent<GradableEntityBehaviour>();
 
         var view = Model(obj.Transform, dome);
         var bot = obj.AddComponent<VacuumBot>();

@@ -7,6 +7,7 @@ using Engine.Scenes;
 using Engine.Tasks;
 using Game.Characters;
 using Game.Entities;
+using Game.Upgrades;
 
 namespace Game.World;
 
@@ -225,17 +226,11 @@ public sealed class VacuumBot : EntityBehaviour
     }
 
     /// <summary>
-    /// Whether the robot may clean the heap: a heap with an entity grade ("SelfLevel", the level of its own grade)
-    /// below 1 has not been bought; a heap without one is owned.
+    /// Whether the robot may clean the heap: a heap whose own grade (its gradable-entity behaviour) is below level 1
+    /// has not been bought; a heap without one is owned.
     /// </summary>
-    public static bool IsOwned(GarbageSpawner heap)
-    {
-        var owner = heap.Entity;
-        return owner is null || !owner.OwnStats.TryGet(SelfLevelId, out var level) || level.Value >= 1d;
-    }
-
-    /// <summary>The level stat of an entity's own grade.</summary>
-    public const string SelfLevelId = "SelfLevel";
+    public static bool IsOwned(GarbageSpawner heap) =>
+        heap.Entity is not { } owner || !owner.TryGetBehaviour<GradableEntityBehaviour>(out var gradable) || gradable.SelfGrade is not { } grade || grade.Level >= 1;
 
     /// <summary>What the race waits on: the piece still exists and still fits in the cargo.</summary>
     private sealed class TargetWatch

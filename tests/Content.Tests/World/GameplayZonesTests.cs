@@ -89,6 +89,9 @@ public sealed class GameplayZonesTests : IDisposable
         Assert.False(gate.IsLocked.Value);
         Assert.False(view.barrier.Enabled);
         Assert.True(robot.SceneObject.ActiveSelf);
+        host.Step();
+        Assert.True(robot.Entity!.TryGetBehaviour<Game.Upgrades.GradableEntityBehaviour>(out var owned));
+        Assert.Equal(1, owned.SelfGrade!.Level);
 
         // the gate opens as the player walks through, and closes behind
         var opened = false;
@@ -118,6 +121,12 @@ public sealed class GameplayZonesTests : IDisposable
         Assert.Equal(3, field.GetBehavioursInDescending<GarbageSpawner>().Distinct().Count());
 
         robot.SceneObject.SetActive(true);
+        host.Step();
+        // it has a price, so it starts unbought; the backyard's has none
+        Assert.True(robot.Entity!.TryGetBehaviour<Game.Upgrades.GradableEntityBehaviour>(out var grade));
+        Assert.Equal(0, grade.SelfGrade!.Level);
+        Assert.True(grade.SelfGrade.TryGetPriceNext(out _));
+        grade.SelfGrade.Level = 1;
         Assert.True(Within(60f, () => robot.Cargo?.Space?.Value > 0d), $"the robot at {robot.Transform.Position}; {string.Join(" | ", log.Errors)}");
         Assert.Equal(GameplayWorld.HeapId, robot.CurrentHeap?.Entity?.Id ?? GameplayWorld.HeapId);
         Assert.Equal(3, robot.Heaps.Count);

@@ -49,7 +49,7 @@ public sealed class VacuumBotTests : IDisposable
     }
 
     /// <summary>Heaps "Heap" of ranks 1, 2, … with <paramref name="counts"/> pieces of <paramref name="skin"/> each ("A" is space 1, "B" space 3), refilled after a long time.</summary>
-    private void Configure(int[] counts, string skin = "A")
+    private void Configure(int[] counts, string skin = "A", bool gradable = false)
     {
         var ranks = counts.Length + 1;
         world.Configure(
@@ -57,14 +57,16 @@ public sealed class VacuumBotTests : IDisposable
                 Node("GarbageSpawn",
                     Node("Group1", Strings(GarbageSpawner.IdSkin, [.. Enumerable.Repeat(skin, ranks)]), Numbers(GarbageSpawner.IdCountMax, [0, .. counts.Select(c => (double)c)])),
                     Numbers(GarbageSpawner.IdReplenishPeriod, [.. Enumerable.Repeat(1000d, ranks)])),
-                Node("Damageable", Numbers("Health", [.. Enumerable.Repeat(0.1, ranks)]))),
+                Node("Damageable", Numbers("Health", [.. Enumerable.Repeat(0.1, ranks)])),
+                // bought for 100 coins, when the heaps are gradable
+                Node(gradable ? "Grades" : "NoGrades", Numbers("Coins", 0, 100))),
             Collectables(["A", "B"], Numbers("Space", 1, 3)),
             Node("Bot", Node("Impact", Numbers("Power", 20), Numbers("Radius", 1.5)), Node("Cargo")));
     }
 
-    private void Build(int[] counts, bool withBase = true, bool withZone = true, bool withHeaps = true, bool withAgent = true, string skin = "A", Action<Entity>? setupBot = null)
+    private void Build(int[] counts, bool withBase = true, bool withZone = true, bool withHeaps = true, bool withAgent = true, string skin = "A", Action<Entity>? setupBot = null, bool gradable = false)
     {
-        Configure(counts, skin);
+        Configure(counts, skin, gradable);
         if (withBase)
         {
             home = AddEntity<Entity>("Base", scene.Transform);
@@ -78,7 +80,11 @@ public sealed class VacuumBotTests : IDisposable
         }
         zone = withZone ? AddEntity<Entity>("Zone", scene.Transform) : scene;
         if (withHeaps)
-            for (var i = 0; i < counts.Length; i++) Heap("Heap", i + 1, new Vector3(8f * i, 0f, 8f), zone.Transform);
+            for (var i = 0; i < counts.Length; i++)
+            {
+                var heap = Heap("Heap", i + 1, new Vector3(8f * i, 0f, 8f), zone.Transform);
+                if (gradable) heap.SceneObject.AddComponent<Game.Upgrades.GradableEntityBehaviour>();
+            }
         bot = AddEntity<Entity>("Bot", zone.Transform);
         if (withAgent)
         {
@@ -115,6 +121,9 @@ public sealed class VacuumBotTests : IDisposable
         spawner.spawnBounds = box;
         return spawner;
     }
+
+    private static Game.Upgrades.EntityGrade Grade(GarbageSpawner heap) =>
+        heap.Entity!.TryGetBehaviour<Game.Upgrades.GradableEntityBehaviour>(out var gradable) ? gradable.SelfGrade! : throw new InvalidOperationException("no grade");
 
     private GarbageSpawner[] Heaps() => [.. zone.GetBehavioursInDescending<GarbageSpawner>().Distinct().OrderBy(h => h.Entity!.Rank)];
 
@@ -191,17 +200,17 @@ public sealed class VacuumBotTests : IDisposable
     [Fact]
     public void The_robot_skips_heaps_that_are_not_owned_and_idles_when_none_is()
     {
-        Build([3, 3], setupBot: _ => { });
+        Build([3, 3], gradable: true);
         var heaps = Heaps();
-        heaps[0].Entity!.OwnStats.GetOrCreate(VacuumBot.SelfLevelId).Value = 0.5;
-        heaps[1].Entity!.OwnStats.GetOrCreate(VacuumBot.SelfLevelId).Value = 0;
+        Grade(heaps[0]).LevelStat.Value = 0.5;
+        Assert.Equal(0, Grade(heaps[1]).Level);
         var start = bot.Transform.Position;
         world.Host.Step(250);
         Assert.Equal(start, bot.Transform.Position);
         Assert.All(heaps, h => Assert.Equal(3, h.InstancesCount));
 
         // the second heap is bought: the robot cleans it and leaves the first alone
-        heaps[1].Entity!.OwnStats.GetOrCreate(VacuumBot.SelfLevelId).Value = 1;
+        Grade(heaps[1]).LevelStat.Value = 1;
         Until(() => heaps[1].InstancesCount == 0, 20f);
         Assert.Equal(3, heaps[0].InstancesCount);
     }
