@@ -57,6 +57,7 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         yield return 0.5f;
 
         GameplayWorld.Build(sceneEntity.Transform, player);
+        GameplayZones.Build(root, sceneEntity);
 
         BuildStick(scopeObject.Transform);
         Hud.GameplayInterface.AddTo(scope);

@@ -19,6 +19,7 @@ internal sealed class NavAgentPass(NavMesh mesh, TimeState time)
     private int pathBudget;
     // agents that waited for a path go first in the next frame
     private int pathCursor;
+    private int bakeSeen;
 
     public List<NavMeshAgent> Agents { get; } = [];
 
@@ -40,6 +41,12 @@ internal sealed class NavAgentPass(NavMesh mesh, TimeState time)
         var agents = Agents;
         if (agents.Count == 0) return;
         mesh.EnsureBaked();
+        if (bakeSeen != mesh.BakeCount)
+        {
+            // a changed mesh (an obstacle moved, a gate's barrier lifted) may open or close ways: paths are found again
+            bakeSeen = mesh.BakeCount;
+            for (var i = 0; i < agents.Count; i++) agents[i].RepathAfterBake();
+        }
         var dt = time.DeltaTime;
         pathBudget = maxPathsPerFrame;
         var count = agents.Count;

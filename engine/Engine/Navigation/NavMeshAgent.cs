@@ -268,6 +268,14 @@ public sealed class NavMeshAgent : Behaviour
 
     internal bool CanBePushedOrPushes => onMesh && !onLink;
 
+    /// <summary>Asks again for the destination last requested, when following a path (not while crossing a link).</summary>
+    internal void RepathAfterBake()
+    {
+        if (!hasPath || onLink) return;
+        destination = requested;
+        pending = true;
+    }
+
     internal void PrepareStep(float dt)
     {
         preferredVelocity = Vector3.Zero;

@@ -154,11 +154,12 @@ public sealed class PlayerWalkTests : IDisposable
     {
         using var run = new Run();
         run.Keys.Hold(Key.A);
-        run.Keys.Hold(Key.S);
+        // north-west: the backyard's fence cuts the south off
+        run.Keys.Hold(Key.W);
         run.Host.StepSeconds(12f);
         var position = run.Player!.Transform.Position;
         Assert.InRange(position.X, -GameplayScene.HalfSize, -GameplayScene.HalfSize + 2f);
-        Assert.InRange(position.Z, -GameplayScene.HalfSize, -GameplayScene.HalfSize + 2f);
+        Assert.InRange(position.Z, GameplayScene.HalfSize - 2f, GameplayScene.HalfSize);
         Assert.True(run.Player.Agent!.IsOnNavMesh);
     }
 

@@ -49,8 +49,9 @@ public sealed class GameplayWorldTests : IDisposable
         host.StepSeconds(1f);
     }
 
+    /// <summary>The field's heaps (the backyard's have their own id).</summary>
     private GarbageSpawner[] Heaps() =>
-        host.Runtime.Scenes.GetSceneByBuildIndex(GameContent.FirstGameplaySceneIndex)?.FindComponents<GarbageSpawner>() ?? [];
+        host.Runtime.Scenes.GetSceneByBuildIndex(GameContent.FirstGameplaySceneIndex)?.FindComponents<GarbageSpawner>().Where(h => h.SceneObject.GetComponent<Entity>()?.Id == GameplayWorld.HeapId).ToArray() ?? [];
 
     [Fact]
     public void The_three_heaps_fill_to_their_rank_pay_their_cleanup_and_refill_after_their_period()

@@ -51,6 +51,24 @@ public sealed class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void A_way_opened_by_a_changed_mesh_is_taken_by_an_agent_that_had_only_part_of_its_path()
+    {
+        // a wall across the whole floor east of the box
+        var wall = NavTestScene.Box(new Vector3(4f, 0f, 0f), new Vector3(1f, 1f, 20f));
+        var agent = NavTestScene.Agent("Walker", new Vector3(-5f, 0f, 0f));
+        var target = new Vector3(7f, 0f, 0f);
+        agent.SetDestination(target);
+        host.Step(90);
+        Assert.Equal(NavMeshPathStatus.Partial, agent.PathStatus);
+        Assert.True(agent.Transform.Position.X < 4f);
+
+        wall.Enabled = false;
+        host.Step(90);
+        Assert.Equal(NavMeshPathStatus.Complete, agent.PathStatus);
+        Assert.InRange(Vector3.Distance(agent.Transform.Position, target), 0f, 0.05f);
+    }
+
+    [Fact]
     public void Destination_inside_an_obstacle_is_reached_at_its_border_and_asking_again_keeps_the_path()
     {
         var agent = NavTestScene.Agent("Bot", new Vector3(-5f, 0f, 0f));

@@ -1,0 +1,128 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Content.Building;
+using Content.Data;
+using Content.Scenes;
+using Core.Messages;
+using Core.Persistence;
+using Core.PropertyTree;
+using Core.Stats;
+using Engine.Assets;
+using Engine.Injection;
+using Engine.Loop;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Scenes;
+using Game.Entities;
+using Game.World;
+
+namespace Bench.World;
+
+/// <summary>
+/// One frame of six vacuum robots of the shipped build, each in its own zone with a heap of the shipped templates
+/// (whose pieces never die, so the robots keep driving at them and racing the wait for them, frame after frame),
+/// against the peer with the same world and the robots' behaviour switched off (standing). The difference is what
+/// the robots' loop and steering cost; the robots' cargo is too large to ever send them home.
+/// </summary>
+[MemoryDiagnoser]
+public class VacuumBotBenchmarks
+{
+    private const float Step = 0.02f;
+    private const int Robots = 6;
+    private TestHost host = null!;
+    private readonly List<VacuumBot> robots = [];
+
+    [GlobalSetup(Target = nameof(RobotsWorking))]
+    public void SetupWorking() => Build(working: true);
+
+    [GlobalSetup(Target = nameof(RobotsStanding))]
+    public void SetupStanding() => Build(working: false);
+
+    private void Build(bool working)
+    {
+        host = new TestHost(Step);
+        var states = new Dictionary<StateName, State>();
+        var config = Config();
+        var builder = new ScopeBuilder("bench scene");
+        builder.RegisterInstance(DataAsset.Create<StatsInfo>(_ => { }));
+        builder.RegisterInstance(config).As<IPropertyTree>();
+        builder.RegisterInstance(new CollectablesConfig(config));
+        builder.RegisterInstance(GameSpawns.Create());
+        builder.RegisterInstance(host.Runtime.Navigation);
+        builder.Register<StateFactory>(_ => (type, name) =>
+        {
+            var key = new StateName(type, name);
+            if (states.TryGetValue(key, out var state)) return state;
+            state = (State)Activator.CreateInstance(type)!;
+            state.Init();
+            states.Add(key, state);
+            return state;
+        }, Lifetime.Singleton);
+        builder.RegisterInstance(new Messenger<GameMessage>()).AsImplementedInterfaces();
+        var scope = DependencyScope.Build(builder);
+
+        var sceneObject = new SceneObject("Scene");
+        sceneObject.SetActive(false);
+        var scene = sceneObject.AddComponent<SceneEntity>();
+        scene.Init("Scene", 0);
+        var floor = new SceneObject("Floor", sceneObject.Transform);
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
+        floor.AddComponent<NavMeshSurface>().Size = new Vector2(80f, 80f);
+        var home = new SceneObject(GameplayWorld.BaseId, sceneObject.Transform);
+        home.AddComponent<Entity>().id = GameplayWorld.BaseId;
+        home.Transform.Position = new Vector3(0f, 0f, -30f);
+        for (var i = 0; i < Robots; i++)
+        {
+            var zone = new SceneObject("Zone " + i, sceneObject.Transform);
+            zone.AddComponent<Entity>().id = "Zone" + i;
+            var centre = new Vector3(i % 3 * 20f - 20f, 0f, i / 3 * 20f - 10f);
+            GameplayWorld.BuildHeap(zone.Transform, 1, centre, 1.4f);
+            robots.Add(VacuumBotBuilder.Build(zone.Transform, i + 1, centre + new Vector3(6f, 0f, 0f), -90f, GameplayZones.BackyardBotDome));
+        }
+        // standing robots never start their loop
+        if (!working) foreach (var robot in robots) robot.Enabled = false;
+        scope.InjectHierarchy(sceneObject);
+        sceneObject.SetActive(true);
+        host.Step();
+        foreach (var robot in robots) robot.GetComponent<Cargo>()!.SpaceCapacity!.Value = 1e9;
+        host.Step(600);
+        foreach (var robot in robots)
+            if (working != robot.CurrentHeap is not null) throw new InvalidOperationException($"{robot.Name} is {(working ? "not cleaning" : "cleaning")} after ten seconds.");
+    }
+
+    private static IPropertyTree Config()
+    {
+        static global::Core.PropertyTree.PropertyTree Node(string id, params IPropertyTree[] children)
+        {
+            var node = new global::Core.PropertyTree.PropertyTree(id);
+            foreach (var child in children) PropertyTreeUtility.TryInsertSorted(node, child);
+            node.UpdateParent(null);
+            return node;
+        }
+        var collectables = new PropertyTreeStringsList(CollectablesConfig.IdCollectables, [.. CollectableTemplates.GarbageKinds]);
+        PropertyTreeUtility.TryInsertSorted(collectables, Node(CollectablesConfig.IdContent, new PropertyTreeNumbersList("Space", [1, 1, 1, 1, 1])));
+        return Node(" ",
+            collectables,
+            Node(GameplayWorld.HeapId,
+                Node("GarbageSpawn",
+                    Node("Group1", new PropertyTreeStringsList(GarbageSpawner.IdSkin, ["-", CollectableTemplates.Bag]), new PropertyTreeNumbersList(GarbageSpawner.IdCountMax, [0, 12])),
+                    new PropertyTreeNumbersList(GarbageSpawner.IdReplenishPeriod, [0, 1000])),
+                Node("Damageable", new PropertyTreeNumbersList("Health", [1e12, 1e12])),
+                Node("CleanupReward", new PropertyTreeNumbersList("Coins", [0, 0]))),
+            Node(VacuumBotBuilder.VacuumBotId, Node("Impact", new PropertyTreeNumbersList("Power", [2, 3]), new PropertyTreeNumbersList("Radius", [1.2, 1.4])), Node("Cargo")));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void RobotsStanding() => host.Step();
+
+    [Benchmark]
+    public int RobotsWorking()
+    {
+        host.Step();
+        return robots[0].Cargo!.ReservedSpace.Count;
+    }
+}
