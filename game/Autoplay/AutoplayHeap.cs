@@ -24,10 +24,17 @@ public sealed class AutoplayHeap
 
     public bool HasGarbage => pieces.Count > 0;
 
+    /// <summary>
+    /// Whether the walkable ground leads nowhere near the heap at the last look (a locked gate stands in the way):
+    /// such a heap offers no piece until a way opens.
+    /// </summary>
+    public bool IsOutOfWay { get; internal set; }
+
     /// <summary>The piece nearest to <paramref name="point"/> on the ground, skipping those <paramref name="skip"/> refuses; null when none is left.</summary>
     public Collectable? Nearest(Vector3 point, Func<Collectable, bool>? skip = null)
     {
         Collectable? best = null;
+        if (IsOutOfWay) return best;
         var bestDistance = float.PositiveInfinity;
         for (var i = 0; i < pieces.Count; i++)
         {

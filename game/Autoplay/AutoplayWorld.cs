@@ -26,6 +26,10 @@ public sealed class AutoplayWorld
     private readonly List<CargoConverter> converters = [];
     private readonly List<GarbageSpawner> spawners = [];
     private readonly List<PlayableCharacter> players = [];
+    private readonly NavMeshPath wayPath = new();
+
+    /// <summary>How far from a heap a path may end and still count as leading to it (the heap's own pile is no ground).</summary>
+    private const float OutOfWayDistance = 3f;
     private float nextLook;
     private int conversions;
 
@@ -260,6 +264,19 @@ public sealed class AutoplayWorld
             else if (takesPickups) pickups.Add(piece);
         }
         collectables.Clear();
+        for (var i = 0; i < heaps.Count; i++)
+            heaps[i].IsOutOfWay = heaps[i].HasGarbage && Player is not null && !LeadsTo(heaps[i].Place.Position);
+    }
+
+    /// <summary>
+    /// Whether the walkable ground leads from the player to near <paramref name="point"/>: false only when a path is
+    /// found and it ends short, far from the point (a gate or a fence in between); a point off the mesh counts as led to.
+    /// </summary>
+    private bool LeadsTo(Vector3 point)
+    {
+        if (!navigation.HasMesh || !navigation.CalculatePath(PlayerPosition, point, wayPath)) return true;
+        if (wayPath.Status != NavMeshPathStatus.Partial || wayPath.CornerCount == 0) return true;
+        return GroundDistanceSquared(wayPath.Corners[wayPath.CornerCount - 1], point) <= OutOfWayDistance * OutOfWayDistance;
     }
 
     private AutoplayHeap HeapOf(Transform place)

@@ -61,6 +61,8 @@ public sealed class AutoplayTests : IDisposable
         Assert.True(run.Scene.GetComponentsInChildren<GarbageSpawner>().Sum(h => h.Cleanups!.Value) >= 1d);
         // the nearest heap first, and each decision logged once
         Assert.StartsWith("Autoplay: vacuuming heap Heap 1:", Decisions.First(d => d.Contains("vacuuming")));
+        // the backyard's heaps are left alone while its gate is locked, instead of walking into the fence
+        Assert.DoesNotContain(Decisions, d => d.Contains(" stuck at ", StringComparison.Ordinal));
         Assert.Equal(player.Decisions, Decisions.Count(d => d != "Autoplay: the game plays by itself" && d != "Autoplay: waiting for the player character"));
         Assert.Empty(log.Errors);
         Assert.Empty(log.Exceptions);
