@@ -19,7 +19,7 @@ public sealed class PauseFlowTests : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "heapsweep-pause-" + Guid.NewGuid().ToString("N"));
     private readonly CapturingLogSink log = new();
     private readonly TestHost host = new();
-    private readonly Keyboard keyboard = new();
+    private readonly FakeInput keyboard = new();
 
     private readonly IPreferenceStore preferences = Application.Preferences;
     private readonly string version = Application.Version;
@@ -29,12 +29,16 @@ public sealed class PauseFlowTests : IDisposable
         Directory.CreateDirectory(folder);
         Application.PersistentDataPath = folder;
         Application.Preferences = new MemoryPreferenceStore();
+        Screen.FullScreen = false;
+        Screen.FullScreenRequest = null;
     }
 
     public void Dispose()
     {
         Application.Preferences = preferences;
         Application.Version = version;
+        Screen.FullScreen = false;
+        Screen.FullScreenRequest = null;
         host.Dispose();
         log.Dispose();
         Directory.Delete(folder, recursive: true);
@@ -49,21 +53,15 @@ public sealed class PauseFlowTests : IDisposable
         return LifetimeScope.Find<UIScope>()!.Container!.Resolve<ModalsManager>();
     }
 
-    /// <summary>Holds a key for the frames it is asked for, as a keyboard reports it when the frame's input is read.</summary>
-    private sealed class Keyboard : IInputSource
+    private void Press(Key key)
     {
-        public bool Escape;
-
-        public void Poll(InputSystem input) => input.SetKey(Key.Escape, Escape);
-    }
-
-    private void PressEscape()
-    {
-        keyboard.Escape = true;
+        keyboard.Hold(key);
         host.Step();
-        keyboard.Escape = false;
+        keyboard.Release(key);
         host.Step();
     }
+
+    private void PressEscape() => Press(Key.Escape);
 
     [Fact]
     public void Escape_opens_the_pause_window_which_stops_time_resume_closes_it_and_time_runs_again()
@@ -131,6 +129,38 @@ public sealed class PauseFlowTests : IDisposable
         host.StepSeconds(0.3f);
         Assert.Equal(PauseWindows.PauseName, modals.TopModal.Value!.Name);
         Assert.Equal(0f, host.Time.TimeScale);
+        Assert.Empty(log.Errors);
+        Assert.Empty(log.Exceptions);
+    }
+
+    [Fact]
+    public void F11_switches_the_full_screen_setting_and_the_open_settings_window_shows_it()
+    {
+        var modals = StartGame();
+        var settings = LifetimeScope.Find<GameScope>()!.Container!.Resolve<GameSettings>();
+        PressEscape();
+        modals.TopModal.Value!.GetComponent<PauseModal>()!.settingsButton!.Click();
+        host.StepSeconds(0.3f);
+        var window = modals.TopModal.Value!.GetComponent<SettingsModal>()!;
+        Assert.False(window.fullScreenToggle!.IsOn);
+
+        Press(Key.F11);
+        Assert.True(settings.FullScreen.Value);
+        Assert.Equal(1, Application.Preferences.GetInt(GameSettings.FullScreenKey, 0));
+        Assert.True(window.fullScreenToggle.IsOn);
+        Assert.True(Screen.FullScreenRequest);
+
+        // the host applied it; the switch turns it off again, and F11 back on
+        Screen.FullScreen = true;
+        Screen.FullScreenRequest = null;
+        window.fullScreenToggle.IsOn = false;
+        Assert.False(Screen.FullScreenRequest);
+        Screen.FullScreen = false;
+        Screen.FullScreenRequest = null;
+        Press(Key.F11);
+        Assert.True(window.fullScreenToggle.IsOn);
+        Assert.True(Screen.FullScreenRequest);
+        Assert.Equal(3, modals.Stack.Count);
         Assert.Empty(log.Errors);
         Assert.Empty(log.Exceptions);
     }
