@@ -63,6 +63,15 @@ public sealed class PauseFlowTests : IDisposable
 
     private void PressEscape() => Press(Key.Escape);
 
+    /// <summary>Escape, then the pause window's settings button: the settings window once it has popped in.</summary>
+    private SettingsModal OpenSettings(ModalsManager modals)
+    {
+        PressEscape();
+        modals.TopModal.Value!.GetComponent<PauseModal>()!.settingsButton!.Click();
+        host.StepSeconds(0.3f);
+        return modals.TopModal.Value!.GetComponent<SettingsModal>()!;
+    }
+
     [Fact]
     public void Escape_opens_the_pause_window_which_stops_time_resume_closes_it_and_time_runs_again()
     {
@@ -104,10 +113,7 @@ public sealed class PauseFlowTests : IDisposable
         var game = LifetimeScope.Find<GameScope>()!.Container!;
         var audio = game.Resolve<AudioManager>();
         var settings = game.Resolve<GameSettings>();
-        PressEscape();
-        modals.TopModal.Value!.GetComponent<PauseModal>()!.settingsButton!.Click();
-        host.StepSeconds(0.3f);
-        var window = modals.TopModal.Value!.GetComponent<SettingsModal>()!;
+        var window = OpenSettings(modals);
         Assert.Equal(3, modals.Stack.Count);
         Assert.Equal("Version 1.2.3 (0123456)", window.versionLabel!.Text);
         Assert.True(window.soundToggle!.IsOn);
@@ -138,10 +144,7 @@ public sealed class PauseFlowTests : IDisposable
     {
         var modals = StartGame();
         var settings = LifetimeScope.Find<GameScope>()!.Container!.Resolve<GameSettings>();
-        PressEscape();
-        modals.TopModal.Value!.GetComponent<PauseModal>()!.settingsButton!.Click();
-        host.StepSeconds(0.3f);
-        var window = modals.TopModal.Value!.GetComponent<SettingsModal>()!;
+        var window = OpenSettings(modals);
         Assert.False(window.fullScreenToggle!.IsOn);
 
         Press(Key.F11);
