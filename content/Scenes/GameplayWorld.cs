@@ -33,8 +33,11 @@ public static class GameplayWorld
         (new Vector3(-1f, 0f, 13f), 1.65f),
     ];
 
-    /// <summary>The base stands east of the start, its pad facing the field (west).</summary>
-    public static readonly Vector3 BasePosition = new(7.5f, 0f, -1.5f);
+    /// <summary>
+    /// The base stands east of the start, its pad facing the field (west). The base's origin is the middle of its
+    /// delivery pad, the spot robots drive to when they bring their cargo home; the machine stands behind it.
+    /// </summary>
+    public static readonly Vector3 BasePosition = new(5.4f, 0f, -1.5f);
     public static readonly float BaseYaw = -90f;
 
     public static readonly Color Dirt = new(0.45f, 0.36f, 0.26f);
@@ -140,7 +143,6 @@ public static class GameplayWorld
         home.AddComponent<Entity>().id = BaseId;
 
         var pad = new SceneObject(ConverterId, home.Transform) { Layer = WalkerLayer };
-        pad.Transform.LocalPosition = new Vector3(0f, 0f, 2.1f);
         pad.AddComponent<Entity>().id = ConverterId;
         var trigger = pad.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;

@@ -82,25 +82,6 @@ public static class GameplayZones
         FenceSegment(fences, -GameplayScene.HalfSize, GatePosition.X - gateHalf);
         FenceSegment(fences, GatePosition.X + gateHalf, GameplayScene.HalfSize);
         BuildGate(scene.Transform, yardBot.SceneObject);
-        BuildSpareParts(scene.Transform);
-    }
-
-    /// <summary>
-    /// Crates of spare parts behind the base's machine. Robots drive to the base's own position, the middle of the
-    /// machine, and stop at the nearest point they can reach; the crates make that point the delivery pad in front.
-    /// </summary>
-    private static void BuildSpareParts(Transform parent)
-    {
-        var crates = new SceneObject("Spare Parts", parent).Transform;
-        crates.Position = GameplayWorld.BasePosition;
-        crates.Rotation = Rotation.Euler(0f, GameplayWorld.BaseYaw, 0f);
-        var obstacle = crates.SceneObject.AddComponent<NavMeshObstacle>();
-        obstacle.Center = new Vector3(0f, 0.5f, -2f);
-        obstacle.Size = new Vector3(2.6f, 1f, 1.6f);
-        Part(crates, "Crate", PrimitiveShape.Cube, new Vector3(-0.6f, 0.35f, -1.9f), new Vector3(0.9f, 0.7f, 0.9f), GameplayScene.FenceCap);
-        Part(crates, "Crate", PrimitiveShape.Cube, new Vector3(0.55f, 0.3f, -2.05f), new Vector3(0.8f, 0.6f, 0.8f), GameplayScene.FenceWood);
-        Part(crates, "Crate", PrimitiveShape.Cube, new Vector3(-0.5f, 0.95f, -1.95f), new Vector3(0.6f, 0.5f, 0.6f), GameplayScene.FenceWood);
-        Part(crates, "Wheel", PrimitiveShape.Cylinder, new Vector3(0.6f, 0.72f, -2f), new Vector3(0.5f, 0.06f, 0.5f), VacuumBotBuilder.Bumper);
     }
 
     private static Transform Zone(Transform scene, string id)

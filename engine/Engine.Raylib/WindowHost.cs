@@ -10,7 +10,7 @@ namespace Engine.Raylib;
 /// <summary>
 /// Runs the engine in a resizable desktop window: opens it, feeds the screen size and the input, runs one engine
 /// frame per drawn frame with the measured frame time, draws the scene, the user interface and any overlays in
-/// the frame's render moment, toggles full screen with F11, and ends cleanly when the window is closed or the game
+/// the frame's render moment, switches full screen when game code asks (F11 is the game's key), and ends cleanly when the window is closed or the game
 /// asks to quit. Call <see cref="DisplayProbe.TryOpenDisplay"/> first: raylib aborts when no display opens.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -146,7 +146,7 @@ public sealed class WindowHost : IDisposable
             if (frames is <= 0) break;
             var fullScreenRequest = Screen.FullScreenRequest;
             Screen.FullScreenRequest = null;
-            if (RL.IsKeyPressed(KeyboardKey.F11) || (fullScreenRequest is { } wanted && wanted != Screen.FullScreen))
+            if (fullScreenRequest is { } wanted && wanted != Screen.FullScreen)
             {
                 RL.ToggleBorderlessWindowed();
                 Screen.FullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);

@@ -9,7 +9,8 @@ namespace Game.Settings;
 
 /// <summary>
 /// The settings window, beside its <see cref="Modal"/>: switches of the music, the sounds, full screen and the
-/// frame-rate label, each kept as the player's preference, and the game's version.
+/// frame-rate label, each kept as the player's preference and
+/// following it while the window is open (F11 switches full screen too), and the game's version.
 /// </summary>
 public sealed class SettingsModal : Behaviour
 {
@@ -36,13 +37,13 @@ public sealed class SettingsModal : Behaviour
     {
         if (audio != null)
         {
-            this.Bind(musicToggle, audio.IsMusicEnabled.Value, on => audio.IsMusicEnabled.Value = on);
-            this.Bind(soundToggle, audio.IsSoundEnabled.Value, on => audio.IsSoundEnabled.Value = on);
+            this.Bind(musicToggle, audio.IsMusicEnabled);
+            this.Bind(soundToggle, audio.IsSoundEnabled);
         }
         if (settings != null)
         {
-            this.Bind(fullScreenToggle, settings.FullScreen.Value, on => settings.FullScreen.Value = on);
-            this.Bind(frameRateToggle, settings.ShowFrameRate.Value, on => settings.ShowFrameRate.Value = on);
+            this.Bind(fullScreenToggle, settings.FullScreen);
+            this.Bind(frameRateToggle, settings.ShowFrameRate);
         }
         if (versionLabel != null && application != null) versionLabel.Text = VersionText(application.Version);
         this.OnClick(closeButton, Close);

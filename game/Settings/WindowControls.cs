@@ -1,3 +1,5 @@
+using Core.Disposables;
+using Core.Mutables;
 using Engine.Scenes;
 using Engine.UI;
 
@@ -14,12 +16,17 @@ internal static class WindowControls
         owner.Own(button, handler, static (b, h) => ((Button)b).RemoveClickHandler((Action)h!));
     }
 
-    /// <summary>Shows <paramref name="value"/> on <paramref name="toggle"/> and runs <paramref name="changed"/> when the player switches it.</summary>
-    public static void Bind(this Component owner, Toggle? toggle, bool value, Action<bool> changed)
+    /// <summary>
+    /// Shows <paramref name="setting"/> on <paramref name="toggle"/>, following it while <paramref name="owner"/> lives
+    /// (also when it changes elsewhere), and writes the player's switching into it.
+    /// </summary>
+    public static void Bind(this Component owner, Toggle? toggle, IReadWriteMutable<bool> setting)
     {
         if (toggle is null) return;
-        toggle.SetIsOnWithoutNotify(value);
+        toggle.SetIsOnWithoutNotify(setting.Value);
+        Action<bool> changed = on => setting.Value = on;
         toggle.ValueChanged += changed;
         owner.Own(toggle, changed, static (t, h) => ((Toggle)t).ValueChanged -= (Action<bool>)h!);
+        setting.Listen(toggle.SetIsOnWithoutNotify, owner);
     }
 }

@@ -19,7 +19,7 @@ public sealed class PauseFlowTests : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "heapsweep-pause-" + Guid.NewGuid().ToString("N"));
     private readonly CapturingLogSink log = new();
     private readonly TestHost host = new();
-    private readonly Keyboard keyboard = new();
+    private readonly FakeInput keyboard = new();
 
     private readonly IPreferenceStore preferences = Application.Preferences;
     private readonly string version = Application.Version;
@@ -29,12 +29,16 @@ public sealed class PauseFlowTests : IDisposable
         Directory.CreateDirectory(folder);
         Application.PersistentDataPath = folder;
         Application.Preferences = new MemoryPreferenceStore();
+        Screen.FullScreen = false;
+        Screen.FullScreenRequest = null;
     }
 
     public void Dispose()
     {
         Application.Preferences = preferences;
         Application.Version = version;
+        Screen.FullScreen = false;
+        Screen.FullScreenRequest = null;
         host.Dispose();
         log.Dispose();
         Directory.Delete(folder, recursive: true);
@@ -49,20 +53,23 @@ public sealed class PauseFlowTests : IDisposable
         return LifetimeScope.Find<UIScope>()!.Container!.Resolve<ModalsManager>();
     }
 
-    /// <summary>Holds a key for the frames it is asked for, as a keyboard reports it when the frame's input is read.</summary>
-    private sealed class Keyboard : IInputSource
+    private void Press(Key key)
     {
-        public bool Escape;
-
-        public void Poll(InputSystem input) => input.SetKey(Key.Escape, Escape);
+        keyboard.Hold(key);
+        host.Step();
+        keyboard.Release(key);
+        host.Step();
     }
 
-    private void PressEscape()
+    private void PressEscape() => Press(Key.Escape);
+
+    /// <summary>Escape, then the pause window's settings button: the settings window once it has popped in.</summary>
+    private SettingsModal OpenSettings(ModalsManager modals)
     {
-        keyboard.Escape = true;
-        host.Step();
-        keyboard.Escape = false;
-        host.Step();
+        PressEscape();
+        modals.TopModal.Value!.GetComponent<PauseModal>()!.settingsButton!.Click();
+        host.StepSeconds(0.3f);
+        return modals.TopModal.Value!.GetComponent<SettingsModal>()!;
     }
 
     [Fact]
@@ -106,10 +113,7 @@ public sealed class PauseFlowTests : IDisposable
         var game = LifetimeScope.Find<GameScope>()!.Container!;
         var audio = game.Resolve<AudioManager>();
         var settings = game.Resolve<GameSettings>();
-        PressEscape();
-        modals.TopModal.Value!.GetComponent<PauseModal>()!.settingsButton!.Click();
-        host.StepSeconds(0.3f);
-        var window = modals.TopModal.Value!.GetComponent<SettingsModal>()!;
+        var window = OpenSettings(modals);
         Assert.Equal(3, modals.Stack.Count);
         Assert.Equal("Version 1.2.3 (0123456)", window.versionLabel!.Text);
         Assert.True(window.soundToggle!.IsOn);
@@ -131,6 +135,35 @@ public sealed class PauseFlowTests : IDisposable
         host.StepSeconds(0.3f);
         Assert.Equal(PauseWindows.PauseName, modals.TopModal.Value!.Name);
         Assert.Equal(0f, host.Time.TimeScale);
+        Assert.Empty(log.Errors);
+        Assert.Empty(log.Exceptions);
+    }
+
+    [Fact]
+    public void F11_switches_the_full_screen_setting_and_the_open_settings_window_shows_it()
+    {
+        var modals = StartGame();
+        var settings = LifetimeScope.Find<GameScope>()!.Container!.Resolve<GameSettings>();
+        var window = OpenSettings(modals);
+        Assert.False(window.fullScreenToggle!.IsOn);
+
+        Press(Key.F11);
+        Assert.True(settings.FullScreen.Value);
+        Assert.Equal(1, Application.Preferences.GetInt(GameSettings.FullScreenKey, 0));
+        Assert.True(window.fullScreenToggle.IsOn);
+        Assert.True(Screen.FullScreenRequest);
+
+        // the host applied it; the switch turns it off again, and F11 back on
+        Screen.FullScreen = true;
+        Screen.FullScreenRequest = null;
+        window.fullScreenToggle.IsOn = false;
+        Assert.False(Screen.FullScreenRequest);
+        Screen.FullScreen = false;
+        Screen.FullScreenRequest = null;
+        Press(Key.F11);
+        Assert.True(window.fullScreenToggle.IsOn);
+        Assert.True(Screen.FullScreenRequest);
+        Assert.Equal(3, modals.Stack.Count);
         Assert.Empty(log.Errors);
         Assert.Empty(log.Exceptions);
     }

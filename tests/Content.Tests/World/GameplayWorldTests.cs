@@ -89,6 +89,25 @@ public sealed class GameplayWorldTests : IDisposable
     }
 
     [Fact]
+    public void The_bases_own_position_is_the_middle_of_its_pad_with_the_machine_behind_and_a_walker_reaches_it()
+    {
+        StartGame();
+        var converter = Assert.Single(scene.FindComponents<CargoConverter>());
+        var home = scene.FindComponents<Entity>().Single(e => e.Id == GameplayWorld.BaseId);
+        Assert.Equal(home.Transform.Position, converter.Transform.Position);
+        // the machine stands east of the pad, away from the field the robots come from
+        var machine = converter.Transform.Find("Machine")!;
+        Assert.True(Vector3.Distance(new Vector3(7.5f, 0f, -1.5f), machine.Position) < 0.01f, $"the machine stands at {machine.Position}");
+        // robots drive to the base's own position: the walkable ground holds it, and a way leads there from the start
+        Assert.True(host.Runtime.Navigation.SamplePosition(home.Transform.Position, out var hit, 2f));
+        Assert.True(Vector3.Distance(hit.Position with { Y = 0f }, home.Transform.Position with { Y = 0f }) < 0.2f, $"nearest walkable point {hit.Position}");
+        var path = new NavMeshPath();
+        Assert.True(host.Runtime.Navigation.CalculatePath(Vector3.Zero, home.Transform.Position, path));
+        Assert.True(Vector3.Distance(path.Corners[^1] with { Y = 0f }, home.Transform.Position with { Y = 0f }) < 0.2f, $"the way ends at {path.Corners[^1]}");
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void A_cargo_walked_onto_the_pad_comes_out_as_coins_on_the_tray()
     {
         StartGame();

@@ -1,4 +1,5 @@
 using Engine.Device;
+using Engine.Loop;
 using Engine.Storage;
 using Game.Settings;
 
@@ -7,6 +8,7 @@ namespace Game.Tests.Settings;
 public sealed class GameSettingsTests : IDisposable
 {
     private readonly IPreferenceStore preferences = Application.Preferences;
+    private readonly TestHost host = new();
 
     public GameSettingsTests()
     {
@@ -17,6 +19,7 @@ public sealed class GameSettingsTests : IDisposable
 
     public void Dispose()
     {
+        host.Dispose();
         Application.Preferences = preferences;
         Screen.FullScreen = false;
         Screen.FullScreenRequest = null;
@@ -26,7 +29,7 @@ public sealed class GameSettingsTests : IDisposable
     public void Full_screen_chosen_in_an_earlier_run_is_asked_of_the_host_at_start_and_each_switch_after()
     {
         Application.Preferences.SetInt(GameSettings.FullScreenKey, 1);
-        var settings = new GameSettings(new DeviceScreen());
+        var settings = new GameSettings(new DeviceScreen(), host.Runtime.Input);
         settings.Initialize();
         Assert.True(Screen.FullScreenRequest);
 
@@ -44,7 +47,7 @@ public sealed class GameSettingsTests : IDisposable
     [Fact]
     public void A_first_run_stays_in_its_window_and_hides_the_frame_rate()
     {
-        var settings = new GameSettings(new DeviceScreen());
+        var settings = new GameSettings(new DeviceScreen(), host.Runtime.Input);
         settings.Initialize();
         Assert.Null(Screen.FullScreenRequest);
         Assert.False(settings.ShowFrameRate.Value);
