@@ -11,7 +11,8 @@ using Game.World;
 namespace Content.Hud;
 
 /// <summary>
-/// The head-up display, the first window of the modal stack: the coins at the top left, and at the bottom left the
+/// The head-up display, the first window of the modal stack: the coins at the top left, the level bar at the top
+/// centre (the level in a badge, the experience over the next level's on the bar), and at the bottom left the
 /// cargo panel (the fill bar with its label, the list of what the cargo holds); the cargo-full notice pops up over the
 /// player.
 /// Small rounded panels on dark translucent backgrounds, white text with icons inline; it raises no raycasts, so the
@@ -24,6 +25,8 @@ public static class HudWindow
     public static readonly Color PanelBackground = new(0.08f, 0.11f, 0.16f, 0.62f);
     public static readonly Color BarBackground = new(0.2f, 0.26f, 0.34f, 0.95f);
     public static readonly Color BarFill = new(0.42f, 0.82f, 0.45f);
+    public static readonly Color ExperienceFill = new(0.98f, 0.78f, 0.25f);
+    public static readonly Color LevelBadge = new(0.36f, 0.52f, 0.95f);
     public static readonly Color Alarm = new(0.93f, 0.27f, 0.22f);
     public static readonly Color Text = Color.White;
     public static readonly Color SubText = new(0.85f, 0.9f, 0.95f);
@@ -55,6 +58,7 @@ public static class HudWindow
         hud.worldMarks = marks;
 
         BuildCoins(root, rect);
+        BuildLevel(root, rect);
         BuildCargo(root, rect);
 
         var modal = root.AddComponent<CanvasModal>();
@@ -77,6 +81,25 @@ public static class HudWindow
         counter.valueLabel = label;
         counter.icon = iconImage;
         counter.bumpTarget = panel;
+    }
+
+    private static void BuildLevel(SceneObject root, RectTransform parent)
+    {
+        var panel = UiBuilder.Rect("Level", parent, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(360f, 60f), pivot: new Vector2(0.5f, 1f));
+        Panel(panel);
+        var badge = UiBuilder.Rect("Badge", panel, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(48f, 48f));
+        Round(UiBuilder.Image(badge, LevelBadge));
+        var level = UiBuilder.Label(UiBuilder.Fill("Level Label", badge), "0", 28f, Text);
+        var barRect = UiBuilder.Rect("Bar", panel, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(33f, 0f), new Vector2(-94f, 32f));
+        var bar = UiBuilder.ProgressBar(barRect, BarBackground, ExperienceFill);
+        Round(barRect.SceneObject.GetComponent<Image>()!);
+        Round(bar.FillRect!.SceneObject.GetComponent<Image>()!);
+        var experience = UiBuilder.Label(UiBuilder.Fill("Experience Label", barRect), string.Empty, 20f, Text);
+
+        var indicator = root.AddComponent<PlayerLevelIndicator>();
+        indicator.levelLabel = level;
+        indicator.experienceLabel = experience;
+        indicator.progress = bar;
     }
 
     private static void BuildCargo(SceneObject root, RectTransform parent)

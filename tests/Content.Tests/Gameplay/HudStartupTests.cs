@@ -63,6 +63,12 @@ public sealed class HudStartupTests : IDisposable
         Assert.True(cargo.Cargo.SpaceCapacityTotal > 0d);
         Assert.Equal(0f, cargo.fillBar!.Value);
         Assert.Equal(string.Empty, cargo.resourcesLabel!.Text);
+        // and the scene's player level: the first level, none of its experience yet
+        var level = hud.GetComponent<PlayerLevelIndicator>()!;
+        Assert.Same(LifetimeScope.Find<SceneScope>()!.Container!.Resolve<Game.World.PlayerLevel>(), level.PlayerLevel);
+        Assert.Equal("0", level.levelLabel!.Text);
+        Assert.Equal($"0/{level.PlayerLevel!.NextLevelExperience}", level.experienceLabel!.Text);
+        Assert.Equal(0f, level.progress!.Value);
         Assert.Empty(log.Errors);
         Assert.Empty(log.Exceptions);
     }
