@@ -10,7 +10,7 @@ using Game.Entities;
 using Game.Presentation;
 using Game.Upgrades;
 using Game.World;
-using static Content.Building.ShapeParts;
+using static Content.Building.Shapes;
 
 namespace Content.Building;
 

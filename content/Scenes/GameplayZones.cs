@@ -8,7 +8,7 @@ using Engine.Scenes;
 using Game.Entities;
 using Game.Presentation;
 using Game.World;
-using static Content.Building.ShapeParts;
+using static Content.Building.Shapes;
 
 namespace Content.Scenes;
 
