@@ -62,8 +62,7 @@ public sealed class AutoplayTests : IDisposable
         // the nearest heap first, and each decision logged once
         Assert.StartsWith("Autoplay: vacuuming heap Heap 1:", Decisions.First(d => d.Contains("vacuuming")));
         // the backyard's heaps are left alone while its gate is locked, instead of walking into the fence again and
-        // again (two dozen times in two minutes before); the open gateway still holds the player up a few times (the
-        // gate closing behind a walker re-bakes the ground under it)
+        // again (two dozen times in two minutes before); passing the open gateway still holds the player up a few times
         var stuck = Decisions.Where(d => d.Contains(" stuck at ", StringComparison.Ordinal)).ToList();
         Assert.True(stuck.Count <= 6, string.Join(" | ", stuck));
         Assert.Equal(player.Decisions, Decisions.Count(d => d != "Autoplay: the game plays by itself" && d != "Autoplay: waiting for the player character"));
