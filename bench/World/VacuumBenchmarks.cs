@@ -38,29 +38,13 @@ public class VacuumBenchmarks
     private void Build(bool working)
     {
         host = new TestHost(Step);
-        var states = new Dictionary<StateName, State>();
         var builder = new ScopeBuilder("bench scene");
         builder.RegisterInstance(DataAsset.Create<StatsInfo>(_ => { }));
         builder.RegisterInstance(Config()).As<IPropertyTree>();
-        builder.Register<StateFactory>(_ => (type, name) =>
-        {
-            var key = new StateName(type, name);
-            if (states.TryGetValue(key, out var state)) return state;
-            state = (State)Activator.CreateInstance(type)!;
-            state.Init();
-            states.Add(key, state);
-            return state;
-        }, Lifetime.Singleton);
-        builder.RegisterInstance(new Messenger<GameMessage>()).AsImplementedInterfaces();
+        BenchWorld.RegisterStatesAndMessages(builder);
         var scope = DependencyScope.Build(builder);
 
-        var sceneObject = new SceneObject("Scene");
-        sceneObject.SetActive(false);
-        var scene = sceneObject.AddComponent<SceneEntity>();
-        scene.Init("Scene", 0);
-        var floor = new SceneObject("Floor", sceneObject.Transform);
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
+        var (sceneObject, floor) = BenchWorld.CreateScene();
         var playerObject = new SceneObject("Player", sceneObject.Transform);
         var player = playerObject.AddComponent<Entity>();
         player.Init("Player", 0);

@@ -41,7 +41,6 @@ public class VacuumBotBenchmarks
     private void Build(bool working)
     {
         host = new TestHost(Step);
-        var states = new Dictionary<StateName, State>();
         var config = Config();
         var builder = new ScopeBuilder("bench scene");
         builder.RegisterInstance(DataAsset.Create<StatsInfo>(_ => { }));
@@ -49,25 +48,10 @@ public class VacuumBotBenchmarks
         builder.RegisterInstance(new CollectablesConfig(config));
         builder.RegisterInstance(GameSpawns.Create());
         builder.RegisterInstance(host.Runtime.Navigation);
-        builder.Register<StateFactory>(_ => (type, name) =>
-        {
-            var key = new StateName(type, name);
-            if (states.TryGetValue(key, out var state)) return state;
-            state = (State)Activator.CreateInstance(type)!;
-            state.Init();
-            states.Add(key, state);
-            return state;
-        }, Lifetime.Singleton);
-        builder.RegisterInstance(new Messenger<GameMessage>()).AsImplementedInterfaces();
+        BenchWorld.RegisterStatesAndMessages(builder);
         var scope = DependencyScope.Build(builder);
 
-        var sceneObject = new SceneObject("Scene");
-        sceneObject.SetActive(false);
-        var scene = sceneObject.AddComponent<SceneEntity>();
-        scene.Init("Scene", 0);
-        var floor = new SceneObject("Floor", sceneObject.Transform);
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
+        var (sceneObject, floor) = BenchWorld.CreateScene();
         floor.AddComponent<NavMeshSurface>().Size = new Vector2(80f, 80f);
         var home = new SceneObject(GameplayWorld.BaseId, sceneObject.Transform);
         home.AddComponent<Entity>().id = GameplayWorld.BaseId;

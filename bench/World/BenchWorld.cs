@@ -1,0 +1,42 @@
+using System.Numerics;
+using Core.Messages;
+using Core.Persistence;
+using Engine.Injection;
+using Engine.Physics;
+using Engine.Scenes;
+using Game.Entities;
+
+namespace Bench.World;
+
+/// <summary>What the world benchmarks build alike: states kept in memory, the message bus, and a scene on a floor.</summary>
+internal static class BenchWorld
+{
+    /// <summary>Registers a state factory over an in-memory map (one state per type and name) and the game's message bus.</summary>
+    public static void RegisterStatesAndMessages(ScopeBuilder builder)
+    {
+        var states = new Dictionary<StateName, State>();
+        builder.Register<StateFactory>(_ => (type, name) =>
+        {
+            var key = new StateName(type, name);
+            if (states.TryGetValue(key, out var state)) return state;
+            state = (State)Activator.CreateInstance(type)!;
+            state.Init();
+            states.Add(key, state);
+            return state;
+        }, Lifetime.Singleton);
+        builder.RegisterInstance(new Messenger<GameMessage>()).AsImplementedInterfaces();
+    }
+
+    /// <summary>An inactive scene object with its scene entity and an 80 m floor under it (returned for more on it).</summary>
+    public static (SceneObject Scene, SceneObject Floor) CreateScene()
+    {
+        var sceneObject = new SceneObject("Scene");
+        sceneObject.SetActive(false);
+        var scene = sceneObject.AddComponent<SceneEntity>();
+        scene.Init("Scene", 0);
+        var floor = new SceneObject("Floor", sceneObject.Transform);
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
+        return (sceneObject, floor);
+    }
+}
