@@ -92,7 +92,7 @@ public static class PauseWindows
     }
 
     /// <summary>A window: a dimmed full-screen backdrop that takes every touch, a centred rounded panel with a title.</summary>
-    private static (SceneObject Root, RectTransform Panel) Window(string name, Vector2 size, string title)
+    internal static (SceneObject Root, RectTransform Panel) Window(string name, Vector2 size, string title)
     {
         var root = SceneObject.CreateTemplate(name, new RectTransform());
         ScreenCanvas(root, 110);
@@ -112,7 +112,7 @@ public static class PauseWindows
         return (root, panel);
     }
 
-    private static void ScreenCanvas(SceneObject root, int order)
+    internal static void ScreenCanvas(SceneObject root, int order)
     {
         root.AddComponent<Canvas>().SortingOrder = order;
         root.AddComponent<CanvasScaler>().ReferenceResolution = UiBuilder.ReferenceResolution;
@@ -156,7 +156,7 @@ public static class PauseWindows
 
     private static void Track(Button button, string id) => button.SceneObject.AddComponent<AnalyticalButton>().id = id;
 
-    private static void Round(Image image)
+    internal static void Round(Image image)
     {
         image.Sprite = SpriteSheet.Default.Get("panel");
         image.Type = ImageType.Sliced;

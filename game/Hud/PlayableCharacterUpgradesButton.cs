@@ -17,6 +17,7 @@ public sealed class PlayableCharacterUpgradesButton : Behaviour
 
     private ModalsManager? modals;
     private InputSystem? input;
+    private bool keyHeld;
 
     [Inject]
     public void Inject(ModalsManager modalsManager, InputSystem inputSystem)
@@ -35,7 +36,11 @@ public sealed class PlayableCharacterUpgradesButton : Behaviour
 
     protected override void Update()
     {
-        if (key != Key.None && input != null && input.GetKeyDown(key)) Show();
+        if (key == Key.None || input is null) return;
+        // a key already held when the button appears counts as pressed once
+        var held = input.GetKey(key);
+        if (held && !keyHeld) Show();
+        keyHeld = held;
     }
 
     private void Show() => Open();
