@@ -27,6 +27,7 @@ public sealed class PlayableCharacterUpgradesBadge : Behaviour
     private Badge? badge;
     private GradableEntityStatsBehaviour? upgradable;
     private Action? updateMissCount;
+    private Action<double>? levelChanged;
 
     /// <summary>The grades counted, once the player's grades exist.</summary>
     public GradableEntityStatsBehaviour? Upgradable => upgradable;
@@ -60,7 +61,9 @@ public sealed class PlayableCharacterUpgradesBadge : Behaviour
     private void Bind()
     {
         updateMissCount = UpdateMissCount;
-        foreach (var grade in upgradable!.Grades) grade.LevelStat.Listen(updateMissCount, this);
+        // with the level's value, so after the grade itself has taken the new level
+        levelChanged = _ => UpdateMissCount();
+        foreach (var grade in upgradable!.Grades) grade.LevelStat.Listen(levelChanged, this);
         if (sceneEntity != null)
         {
             var info = ((IStatsManager)sceneEntity).Info;
