@@ -7,15 +7,6 @@ public sealed class UpgradesScreenshotTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private static int Count(PngImage image, int x0, int x1, int y0, int y1, Func<(byte R, byte G, byte B, byte A), bool> match)
-    {
-        var count = 0;
-        for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-            if (match(image[x, y])) count++;
-        return count;
-    }
-
     [DisplayFact]
     public void The_upgrades_window_lies_over_the_dimmed_game_with_a_row_per_stat_and_the_badge_counts_what_the_coins_pay_for()
     {
@@ -34,25 +25,25 @@ public sealed class UpgradesScreenshotTests : IDisposable
         // the panel in the middle is darker still, with the white title at its top
         var panel = image[300, 400];
         Assert.True(panel.R < 40 && panel.G < 45 && panel.B < 60, $"expected the window's panel, found {panel}");
-        var title = Count(image, 540, 740, 118, 158, p => p.R > 220 && p.G > 220 && p.B > 220);
+        var title = image.Count(540, 118, 740, 158, p => p.R > 220 && p.G > 220 && p.B > 220);
         Assert.True(title > 200, $"expected the white title, found {title} white pixels");
 
         // four green buy buttons with a gold coin each, stacked at the right of the panel
         foreach (var y in new[] { 221, 329, 437, 545 })
         {
-            var green = Count(image, 792, 846, y, y + 30, p => p.G > 150 && p.G > p.R + 50 && p.G > p.B + 50);
+            var green = image.Count(792, y, 846, y + 30, p => p.G > 150 && p.G > p.R + 50 && p.G > p.B + 50);
             Assert.True(green > 150, $"expected a green buy button at y {y}, found {green} green pixels");
-            var gold = Count(image, 805, 842, y, y + 30, p => p.R > 200 && p.G > 140 && p.B < 100);
+            var gold = image.Count(805, y, 842, y + 30, p => p.R > 200 && p.G > 140 && p.B < 100);
             Assert.True(gold > 60, $"expected the coin at y {y}, found {gold} gold pixels");
         }
         // the prices that cannot be paid are red, the others white
         bool Red((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G < 150 && p.B < 140;
         bool White((byte R, byte G, byte B, byte A) p) => p.R > 220 && p.G > 220 && p.B > 220;
-        Assert.True(Count(image, 860, 940, 221, 256, Red) > 40, "expected the cargo's price in red");
-        Assert.True(Count(image, 860, 940, 329, 364, White) > 40, "expected the power's price in white");
+        Assert.True(image.Count(860, 221, 940, 256, Red) > 40, "expected the cargo's price in red");
+        Assert.True(image.Count(860, 329, 940, 364, White) > 40, "expected the power's price in white");
 
         // the badge on the upgrades button at the right edge: a red circle, dimmed with the game
-        var badge = Count(image, 1232, 1266, 242, 276, p => p.R > 80 && p.R > 2 * p.G && p.R > 2 * p.B);
+        var badge = image.Count(1232, 242, 1266, 276, p => p.R > 80 && p.R > 2 * p.G && p.R > 2 * p.B);
         Assert.True(badge > 300, $"expected the red badge, found {badge} red pixels");
     }
 }
