@@ -131,6 +131,7 @@ public static class UpgradeWindows
         UiBuilder.Label(max, "MAX", 30f, PauseWindows.Caption);
         Localize(max.SceneObject, MaxKey);
         panel.upgradeButton = BuildBuyButton(rect);
+        root.AddComponent<GradePanelFeedback>();
         return panel;
     }
 

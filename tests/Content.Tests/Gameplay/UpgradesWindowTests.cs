@@ -80,6 +80,8 @@ public sealed class UpgradesWindowTests : IDisposable
         Assert.Equal(("Level 1/4", "30", "45"), (Text(cargo.levelLabel!), cargo.valueCurrentLabel.Text, cargo.valueNextLabel.Text));
         Assert.Equal("50", ((InlineWealthIndicator)cargo.UpgradeButton.GetComponent<UpgradeWealthIndicator>()!.primaryPrice!).label!.Text);
         Assert.Equal(4, badge.MissCount);
+        // the row jumps with a coin's ring
+        Assert.Equal(1, cargo.GetComponent<GradePanelFeedback>()!.Bumps);
 
         // a price the coins do not cover: the tap pays nothing and the level stays
         run.SceneStat("Coins").Value = 30;
