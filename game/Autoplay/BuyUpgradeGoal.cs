@@ -73,6 +73,8 @@ public sealed class BuyUpgradeGoal : AutoplayGoal
         {
             case Phase.Open:
             {
+                // a window still leaving would be raised again rather than opened anew
+                if (FindWindow(leaving: true) != null) return waited > TapTimeout ? GiveUp(world, "the upgrades window did not go") : AutoplayStep.Stand;
                 if (FindButton() is not { } button || !TryCentre(button.Transform, out var point)) return GiveUp(world, "the upgrades button is not on the screen");
                 Enter(Phase.AwaitWindow, world);
                 return AutoplayStep.ClickAt(point);
@@ -120,7 +122,7 @@ public sealed class BuyUpgradeGoal : AutoplayGoal
                 return AutoplayStep.ClickAt(point);
             }
             default:
-                if (window is null) return AutoplayStep.Done;
+                if (FindWindow(leaving: true) is null) return AutoplayStep.Done;
                 return waited > TapTimeout ? GiveUp(world, "the upgrades window did not close") : AutoplayStep.Stand;
         }
     }
@@ -174,12 +176,12 @@ public sealed class BuyUpgradeGoal : AutoplayGoal
     private static PlayableCharacterUpgradesButton? FindButton() =>
         LifetimeScope.Find<UIScope>() is { IsDestroyed: false } ui ? ui.GetComponentInChildren<PlayableCharacterUpgradesButton>() : null;
 
-    /// <summary>The open upgrades window, unless it is leaving.</summary>
-    private static PlayableCharacterUpgradesModal? FindWindow()
+    /// <summary>The upgrades window in the stack, unless it is leaving (or also then).</summary>
+    private static PlayableCharacterUpgradesModal? FindWindow(bool leaving = false)
     {
         if (LifetimeScope.Find<UIScope>()?.Container is not { } container || !container.TryResolve<ModalsManager>(out var modals)) return null;
         if (!modals.TryFind<PlayableCharacterUpgradesModal>(out var window)) return null;
-        return window.GetComponent<Modal>() is { IsDisappearing.Value: false } ? window : null;
+        return leaving || window.GetComponent<Modal>() is { IsDisappearing.Value: false } ? window : null;
     }
 
     private static GradePanel? PanelOf(GradesModal window, StatGrade grade)

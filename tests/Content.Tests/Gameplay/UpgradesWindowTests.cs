@@ -111,4 +111,31 @@ public sealed class UpgradesWindowTests : IDisposable
         Assert.Single(Modals.Stack);
         Assert.Equal(["Cannot find modal prefab at 'Game/Upgrades/PlayableCharacterUpgradesModal'"], log.Errors);
     }
+
+    [Fact]
+    public async Task The_automatic_player_buys_through_the_window_and_rests_when_the_window_does_not_open()
+    {
+        using var run = new GameplayRun(folder, log);
+        var exchange = run.Scope.Container!.Resolve<Exchange>();
+        var player = Game.Autoplay.AutoPlayer.Attach(run.Host.Runtime);
+        var buying = (Game.Autoplay.BuyUpgradeGoal)player.Goals[0];
+        await exchange.EarnAsync(new StatWealth("Coins", 45));
+        // capacity (20) and then power (25): the cheapest first, one at a time, the window closed after each
+        run.StepUntil(() => buying.Bought == 2 && Modals.Stack.Count == 1, "two upgrades bought", gameSeconds: 10f);
+        Assert.Equal((1, 1, 0d), (GradeLevel(run, "SpaceCapacity"), GradeLevel(run, "Power"), run.Coins));
+        Assert.Equal(["Autoplay: bought SpaceCapacity level 1 for 20 Coins", "Autoplay: bought Power level 1 for 25 Coins"],
+            log.Messages.Where(m => m.StartsWith("Autoplay: bought ", StringComparison.Ordinal)));
+
+        run.Host.Runtime.Templates.Register(UpgradeWindows.PathOf<PlayableCharacterUpgradesModal>(), SceneObject.CreateTemplate("Not a window"));
+        await exchange.EarnAsync(new StatWealth("Coins", 30));
+        run.StepUntil(() => log.Warnings.Count > 0, "the automatic player to give up", gameSeconds: 5f);
+        Assert.Equal(["Autoplay: the upgrades window did not open; no upgrades for 20 s"], log.Warnings);
+        run.Host.StepSeconds(1f);
+        Assert.IsNotType<Game.Autoplay.BuyUpgradeGoal>(player.Current);
+        Assert.Equal(2, buying.Bought);
+        Assert.Equal(["Cannot find modal prefab at 'Game/Upgrades/PlayableCharacterUpgradesModal'"], log.Errors);
+    }
+
+    private static int GradeLevel(GameplayRun run, string statId) =>
+        run.Player.GetComponent<GradableEntityStatsBehaviour>()!.TryGetGrade(statId, out var grade) ? grade.Level : -1;
 }
