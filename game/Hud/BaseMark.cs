@@ -30,7 +30,7 @@ public sealed class BaseMark : Behaviour
     [Authored] public Vector3 localOffset = new(0f, 3f, 0f);
     [Authored] public float ellipsePower = 10f;
     /// <summary>The share of the screen's half size kept clear at the edges, so that the whole mark stays on the screen.</summary>
-    [Authored] public Vector2 edgeMargin = new(0.1f, 0.16f);
+    [Authored] public Vector2 edgeMargin = new(0.12f, 0.2f);
 
     private SceneEntity? sceneEntity;
     private PlayableCharacter? character;
