@@ -14,7 +14,7 @@ namespace Content.Building;
 
 /// <summary>
 /// The customers' templates: round, chunky townsfolk in several looks (clothes, skin, hat or hair, size), each a
-/// walker with a navigation agent, the same walk as the player's body (driven by the animator's "Speed"), arms that
+/// walker with a pink shopping bag and a navigation agent, the same walk as the player's body (driven by the animator's "Speed"), arms that
 /// cheer, clap or wave while it acts at a heap, and a shrink when it vanishes.
 /// </summary>
 public static class CustomerBodyBuilder
@@ -25,6 +25,9 @@ public static class CustomerBodyBuilder
 
     public static readonly Color Shoes = new(0.3f, 0.22f, 0.2f);
     public static readonly Color Eye = new(0.12f, 0.12f, 0.16f);
+    /// <summary>Every customer carries a shopping bag of this pink, so that customers read as customers at a glance.</summary>
+    public static readonly Color ShoppingBag = new(1f, 0.22f, 0.68f);
+    public static readonly Color BagStripe = new(1f, 0.95f, 0.98f);
 
     /// <summary>The looks the templates are made in.</summary>
     public static readonly Look[] Looks =
@@ -106,6 +109,11 @@ public static class CustomerBodyBuilder
         Part("Belly", body, PrimitiveShape.Sphere, new Vector3(0f, 0.36f, 0.17f), new Vector3(0.5f, 0.5f, 0.4f), look.Trim);
         var leftArm = Arm("LeftArm", body, -0.4f, look);
         var rightArm = Arm("RightArm", body, 0.4f, look);
+        var bag = new SceneObject("Shopping Bag", rightArm).Transform;
+        bag.LocalPosition = new Vector3(0.06f, -0.5f, 0.02f);
+        Part("Bag", bag, PrimitiveShape.Cube, Vector3.Zero, new Vector3(0.12f, 0.24f, 0.26f), ShoppingBag);
+        Part("Stripe", bag, PrimitiveShape.Cube, new Vector3(0f, 0.04f, 0f), new Vector3(0.125f, 0.05f, 0.265f), BagStripe);
+        Part("Handle", bag, PrimitiveShape.Cube, new Vector3(0f, 0.15f, 0f), new Vector3(0.03f, 0.08f, 0.16f), ShoppingBag);
 
         var head = new SceneObject("Head", body).Transform;
         head.LocalPosition = new Vector3(0f, 0.98f, 0.03f);
