@@ -77,7 +77,8 @@ public static class CustomerBodyBuilder
         agent.Acceleration = 16f;
         agent.Radius = 0.32f * look.Size;
         agent.Height = 1.5f * look.Size;
-        agent.StoppingDistance = 0f;
+        // near enough: two customers paying at one tray cannot both stand on its spot
+        agent.StoppingDistance = 0.3f;
         agent.AvoidancePriority = 60;
         var animator = obj.AddComponent<Animator>();
         animator.Controller = controller;
