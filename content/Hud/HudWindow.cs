@@ -60,6 +60,7 @@ public static class HudWindow
         BuildCoins(root, rect);
         BuildLevel(root, rect);
         BuildCargo(root, rect);
+        QuestsHud.AddTo(root, rect);
 
         var modal = root.AddComponent<CanvasModal>();
         modal.unique = true;
