@@ -58,9 +58,9 @@ public sealed class AutoPlayer : IInputSource
         steering = new AutoplaySteering(navigation);
     }
 
-    /// <summary>The goals of the core loop in priority order: deliver a full cargo, pick up pieces, wait for a conversion, vacuum, wait for a refill.</summary>
+    /// <summary>The goals in priority order: quests at their givers, then the core loop: deliver a full cargo, pick up pieces, wait for a conversion, vacuum, wait for a refill.</summary>
     public static AutoplayGoal[] DefaultGoals() =>
-        [new DeliverCargoGoal(), new CollectPickupsGoal(), new AwaitConversionGoal(), new VacuumHeapGoal(), new IdleGoal()];
+        [new QuestsGoal(), new DeliverCargoGoal(), new CollectPickupsGoal(), new AwaitConversionGoal(), new VacuumHeapGoal(), new IdleGoal()];
 
     /// <summary>Starts the automatic player on a running engine: it joins the engine's input sources.</summary>
     public static AutoPlayer Attach(Runtime runtime, IEnumerable<AutoplayGoal>? goals = null)
@@ -85,7 +85,32 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>The stick direction of the last frame.</summary>
     public Vector2 Direction { get; private set; }
 
-    public void Poll(InputSystem input) => input.SetStick(Direction = Think());
+    public void Poll(InputSystem input)
+    {
+        input.SetStick(Direction = Think());
+        Press(input);
+    }
+
+    /// <summary>The pointer id of the player's finger on the screen.</summary>
+    public const int FingerId = 11;
+
+    private Vector2? pressAt;
+    private Vector2? pressing;
+
+    /// <summary>A press asked for is put down at once and lifted at the next poll, which makes a click.</summary>
+    private void Press(InputSystem input)
+    {
+        if (pressing is { } down)
+        {
+            input.PointerUp(FingerId, down);
+            pressing = null;
+            return;
+        }
+        if (pressAt is not { } point) return;
+        pressAt = null;
+        input.PointerDown(FingerId, point);
+        pressing = point;
+    }
 
     private Vector2 Think()
     {
@@ -109,6 +134,7 @@ public sealed class AutoPlayer : IInputSource
             step = Current.Step(World);
         }
         if (!ReferenceEquals(Current.Target, loggedTarget)) Decision(Current.Describe(World));
+        if (step.Kind == AutoplayStepKind.Press) pressAt = new Vector2(step.Target.X, step.Target.Y);
         if (step.Kind != AutoplayStepKind.Walk)
         {
             Settle(now);

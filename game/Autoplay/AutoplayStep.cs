@@ -11,6 +11,9 @@ public readonly record struct AutoplayStep(AutoplayStepKind Kind, Vector3 Target
     public static AutoplayStep Stand => new(AutoplayStepKind.Stand, Vector3.Zero, 0f);
 
     public static AutoplayStep WalkTo(Vector3 target, float radius) => new(AutoplayStepKind.Walk, target, radius);
+
+    /// <summary>Standing and pressing the screen at <paramref name="point"/> (a window's button), as a finger does.</summary>
+    public static AutoplayStep PressAt(Vector2 point) => new(AutoplayStepKind.Press, new Vector3(point, 0f), 0f);
 }
 
 public enum AutoplayStepKind : byte
@@ -18,4 +21,5 @@ public enum AutoplayStepKind : byte
     Walk,
     Stand,
     Done,
+    Press,
 }
