@@ -89,15 +89,17 @@ public sealed class Quest : IDisposable
     public void SetPhase(QuestPhase newPhase, bool force)
     {
         if (!force && newPhase != phase.Value + 1) return;
-        phase.Value = newPhase;
         if (newPhase != QuestPhase.Active)
         {
+            phase.Value = newPhase;
             StopListening();
             return;
         }
+        // the goal is fixed before the phase is announced, so that its listeners see the taken quest's numbers
         if (!state.IsValueCreated) state.Value.InitialStatValue = Stat.Value;
         absoluteGoal = isAbsolute ? goal : state.Value.InitialStatValue + goal;
-        if (listening) return;
+        phase.Value = newPhase;
+        if (listening || phase.Value != QuestPhase.Active) return;
         listening = true;
         Stat.Listen(updateValue);
         UpdateValue(Stat.Value);
