@@ -69,7 +69,7 @@ public static class GameplayQuests
             note.LocalRotation = Rotation.Euler(0f, 0f, angle);
             Part(body, "Pin", PrimitiveShape.Sphere, notePosition + new Vector3(0f, 0.2f, -0.02f), new Vector3(0.07f), GameplayZones.Lock, castShadow: false);
         }
-        Part(obj.Transform, "Patch", PrimitiveShape.Cylinder, new Vector3(0f, 0.005f, -1.3f), new Vector3(1.6f, 0.01f, 1.2f), Patch, castShadow: false);
+        Part(obj.Transform, "Patch", PrimitiveShape.Cylinder, new Vector3(0f, 0.005f, -1f), new Vector3(1.7f, 0.01f, 1.3f), Patch, castShadow: false);
         body.SceneObject.AddComponent<NavMeshObstacle>().Size = new Vector3(2f, 1f, 0.4f);
 
         // a quest waits: an exclamation mark; a reward waits: a tick; both spin and bob over the board
@@ -97,7 +97,7 @@ public static class GameplayQuests
         cameraObject.SetActive(false);
 
         var volumeObject = new SceneObject("Visit", obj.Transform) { Layer = GameplayWorld.WalkerLayer };
-        volumeObject.Transform.LocalPosition = new Vector3(0f, 0f, -1.3f);
+        volumeObject.Transform.LocalPosition = new Vector3(0f, 0f, -1f);
         var volume = volumeObject.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
         volume.Size = new Vector3(1.8f, 2f, 1.4f);

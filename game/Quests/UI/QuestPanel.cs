@@ -50,6 +50,9 @@ public sealed class QuestPanel : Behaviour
     [Authored] public Design completed = new();
     [Authored] public Design archived = new();
 
+    /// <summary>Whole percentages written "62%".</summary>
+    private static readonly NumberFormatInfo PercentFormat = new() { PercentPositivePattern = 1, PercentNegativePattern = 1 };
+
     private ModalsManager? modals;
 
     public Quest? Quest { get; private set; }
@@ -122,7 +125,7 @@ public sealed class QuestPanel : Behaviour
         SetVariable("4", info.Format(Quest.AbsoluteGoal));
         var progress = Quest.Progress;
         if (progressBar != null) progressBar.SetValueWithoutNotify(progress);
-        if (progressLabel != null) progressLabel.Text = progress.ToString("P0", CultureInfo.InvariantCulture);
+        if (progressLabel != null) progressLabel.Text = progress.ToString("P0", PercentFormat);
     }
 
     public void UpdatePhase(QuestPhase phase)

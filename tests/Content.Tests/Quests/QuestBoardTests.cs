@@ -44,7 +44,7 @@ public sealed class QuestBoardTests : IDisposable
         {
             var board = run.Scene.GetComponentsInChildren<QuestsThreadView>().Single(v => v.Entity!.Id == GameplayQuests.BoardId);
             var modals = Modals(run);
-            run.WalkTo(board.Transform.Position + new System.Numerics.Vector3(0f, 0f, -1.3f), 0.4f, "the board");
+            run.WalkTo(board.GetComponentInChildren<QuestsThreadVisit>()!.Transform.Position, 0.4f, "the board");
             run.StepUntil(() => modals.TryFind<QuestsThreadModal>(out _), "the board's window", gameSeconds: 5f);
             Assert.True(modals.TryFind<QuestsThreadModal>(out var window));
             var thread = window.QuestsThread!;
