@@ -7,6 +7,7 @@ using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.Templates;
 using Engine.UI;
+using Game.Quests.Assistance;
 using Game.Quests.UI;
 
 namespace Content.Hud;
@@ -127,6 +128,7 @@ public static class QuestWindows
         var locked = UiBuilder.Label(UiBuilder.Rect("Locked", rect, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(130f, 40f)), "Later", 22f, PauseWindows.Caption);
 
         var panel = root.AddComponent<QuestPanel>();
+        var guide = Guide(rect, panel, new Vector2(-80f, 0f), 40f, on: false);
         panel.canvasGroup = group;
         panel.background = background;
         panel.layoutElement = element;
@@ -139,10 +141,10 @@ public static class QuestWindows
         panel.rewardModalTemplate = rewardWindow;
         panel.inactive = Design(Row, 110, interactable: false, 78f, locked.SceneObject);
         panel.vacant = Design(Row, 255, interactable: true, 78f, take.SceneObject);
-        panel.active = Design(Row, 255, interactable: true, 78f, bar.SceneObject, percent.SceneObject);
+        panel.active = Design(Row, 255, interactable: true, 78f, bar.SceneObject, percent.SceneObject, guide);
         panel.completed = Design(RowDone, 255, interactable: true, 78f, claim.SceneObject, bar.SceneObject);
         panel.archived = Design(RowLocked, 150, interactable: false, 78f, done.SceneObject);
-        foreach (var obj in new[] { take.SceneObject, claim.SceneObject, done.SceneObject, locked.SceneObject, bar.SceneObject, percent.SceneObject }) obj.SetActive(false);
+        foreach (var obj in new[] { take.SceneObject, claim.SceneObject, done.SceneObject, locked.SceneObject, bar.SceneObject, percent.SceneObject, guide }) obj.SetActive(false);
         return panel;
     }
 
@@ -161,15 +163,17 @@ public static class QuestWindows
         UiBuilder.Image(done, Color.White).Sprite = SpriteSheet.Default.Get("check");
 
         var panel = root.AddComponent<QuestPanel>();
+        // the newest quest taken is guided at once
+        var guide = Guide(rect, panel, new Vector2(-18f, -16f), 22f, on: true);
         panel.background = background;
         panel.layoutElement = element;
         panel.icon = icon;
         panel.description = description;
         panel.progressBar = bar;
         panel.progressLabel = percent;
-        panel.active = Design(HudPanel, 255, interactable: false, 66f, bar.SceneObject, percent.SceneObject);
+        panel.active = Design(HudPanel, 255, interactable: false, 66f, bar.SceneObject, percent.SceneObject, guide);
         panel.completed = Design(HudPanelDone, 255, interactable: false, 66f, done.SceneObject);
-        foreach (var obj in new[] { done.SceneObject, bar.SceneObject, percent.SceneObject }) obj.SetActive(false);
+        foreach (var obj in new[] { done.SceneObject, bar.SceneObject, percent.SceneObject, guide }) obj.SetActive(false);
         return panel;
     }
 
@@ -186,6 +190,23 @@ public static class QuestWindows
         var percentRect = UiBuilder.Rect("Percent", rect, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(64f + barWidth + 36f, -16f), new Vector2(64f, 24f));
         var percent = UiBuilder.Label(percentRect, "0%", 16f, HudWindow.SubText);
         return (icon, description, bar, percent);
+    }
+
+    /// <summary>The switch asking for guidance to the quest's target: a ring, filled while it is on.</summary>
+    private static SceneObject Guide(RectTransform rect, QuestPanel panel, Vector2 fromRight, float size, bool on)
+    {
+        var box = UiBuilder.Rect("Guide", rect, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), fromRight, new Vector2(size, size));
+        if (fromRight.Y != 0f) box.SetPlacement(Vector2.One, Vector2.One, new Vector2(0.5f), fromRight, new Vector2(size, size));
+        var ring = UiBuilder.Image(box, Gold, raycastTarget: true);
+        ring.Sprite = SpriteSheet.Default.Get("ring");
+        var dot = UiBuilder.Image(UiBuilder.Rect("Dot", box, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(size * 0.5f, size * 0.5f)), Gold);
+        dot.Sprite = SpriteSheet.Default.Get("circle");
+        var toggle = box.SceneObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = ring;
+        toggle.Checkmark = dot;
+        toggle.IsOn = on;
+        box.SceneObject.AddComponent<QuestAssistanceToggle>().questPanel = panel;
+        return box.SceneObject;
     }
 
     private static LocalizedTextBinding Localized(RectTransform rect, float fontSize, Color color, Alignment alignment)

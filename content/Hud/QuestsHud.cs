@@ -3,13 +3,15 @@ using Content.Building;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
+using Game.Quests.Assistance;
 using Game.Quests.UI;
 
 namespace Content.Hud;
 
 /// <summary>
 /// The head-up display's quests: the list of taken and completed quests at the right, under the pause button and the
-/// frame-rate label, newest at the bottom; and what opens a quest giver's window when the player stands at it.
+/// frame-rate label, newest at the bottom; what opens a quest giver's window when the player stands at it; and the
+/// guidance to a quest's target (the newest quest taken is guided at once).
 /// </summary>
 public static class QuestsHud
 {
@@ -28,5 +30,7 @@ public static class QuestsHud
         panel.questPanelTemplate = QuestWindows.BuildHudPanel();
         panel.questsPlace = list;
         hud.AddComponent<QuestsThreadWindowOpener>();
+        var assistance = hud.AddComponent<QuestsAssistanceManager>();
+        assistance.assistants = [new QuestStatOwnerAssistant(), new OwnedCountAssistant(), new SceneSpaceAssistant()];
     }
 }
