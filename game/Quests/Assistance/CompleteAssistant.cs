@@ -44,8 +44,15 @@ public abstract class CompleteAssistant : QuestAssistant
         await quest.Phase.WaitForChange(token);
     }
 
+    /// <summary>Where the guidance shown now leads, or none.</summary>
+    public Transform? GuideTarget { get; private set; }
+
     /// <summary>A marker over <paramref name="target"/> with <paramref name="icon"/> and a path from the player to it, both removed when disposed.</summary>
-    protected IDisposable Guide(Transform target, Sprite? icon) => new Guidance(Marker(target, icon), Path(target));
+    protected IDisposable Guide(Transform target, Sprite? icon)
+    {
+        GuideTarget = target;
+        return new Guidance(this, Marker(target, icon), Path(target));
+    }
 
     /// <summary>The marker over <paramref name="target"/> in the head-up display's world marks; nothing without them.</summary>
     protected virtual IDisposable? Marker(Transform target, Sprite? icon) => null;
@@ -68,12 +75,13 @@ public abstract class CompleteAssistant : QuestAssistant
             await never.Task;
     }
 
-    private sealed class Guidance(IDisposable? marker, IDisposable? path) : IDisposable
+    private sealed class Guidance(CompleteAssistant owner, IDisposable? marker, IDisposable? path) : IDisposable
     {
         public void Dispose()
         {
             path?.Dispose();
             marker?.Dispose();
+            owner.GuideTarget = null;
         }
     }
 }
