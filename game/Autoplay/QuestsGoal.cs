@@ -19,7 +19,7 @@ public sealed class QuestsGoal : AutoplayGoal
     public const float LookInterval = 0.25f;
 
     /// <summary>Game seconds a window is given to settle before its buttons are pressed.</summary>
-    public const float SettleSeconds = 0.4f;
+    public const float SettleSeconds = 0.25f;
 
     /// <summary>Game seconds of standing at a giver without its window opening before stepping away and back.</summary>
     public const float VisitPatience = 2f;

@@ -18,7 +18,7 @@ public sealed class QuestsThreadVisit : Behaviour
     public const float StandingSpeedSq = 1f / 4096f;
 
     [Authored] public QuestsThreadView? view;
-    [Authored] public float standSeconds = 0.6f;
+    [Authored] public float standSeconds = 0.5f;
 
     private IMessageSender<GameMessage>? messages;
     private Character? visitor;
