@@ -8,8 +8,8 @@ using Game.Quests.UI;
 namespace Game.Autoplay;
 
 /// <summary>
-/// Takes quests and claims their rewards the way a person does: walks to a quest giver that has a quest to take or a
-/// reward to claim, stands there until its window opens, and presses the window's buttons (take, claim, then the
+/// Takes quests and claims their rewards the way a person does: between two trips (the cargo just delivered) it walks
+/// to a quest giver that has a quest to take or a reward to claim, stands there until its window opens, and presses the window's buttons (take, claim, then the
 /// reward window's claim, else close). Working towards a taken quest is left to the other goals: they clean and
 /// deliver, which is what the quests ask for.
 /// </summary>
@@ -40,10 +40,11 @@ public sealed class QuestsGoal : AutoplayGoal
 
     public override object? Target => (object?)window ?? giver;
 
+    /// <summary>An open window always; a giver between two trips, with the cargo empty after a delivery (the first trip goes to a heap).</summary>
     public override bool IsWanted(AutoplayWorld world)
     {
         Look(world);
-        return window != null || giver != null;
+        return window != null || giver != null && world.CargoSpace <= 0d && !float.IsPositiveInfinity(world.SinceDelivery);
     }
 
     public override AutoplayStep Step(AutoplayWorld world)
