@@ -21,7 +21,8 @@ public sealed class QuestStatOwnerAssistant : CompleteAssistant
     {
         if (quest is null) return false;
         var statId = quest.Stat.Id;
-        return (IdUtility.EqualsId(statId, GarbageSpawner.IdCleanups) && quest.StatOwner.TryGetBehaviour<GarbageSpawner>(out _))
+        // the heap itself: a zone holding heaps counts their clean-ups too, but a path to the zone leads nowhere
+        return (IdUtility.EqualsId(statId, GarbageSpawner.IdCleanups) && quest.StatOwner.SharedEntity.SceneObject.TryGetComponent<GarbageSpawner>(out _))
             || IdUtility.EqualsId(statId, QuestsThreadView.IdActiveQuests)
             || quest.StatOwner.Id.EndsWith("Level", StringComparison.OrdinalIgnoreCase);
     }

@@ -107,6 +107,7 @@ public sealed class QuestsAssistanceTests : IDisposable
 
     [Theory]
     [InlineData("Field/Heap/Cleanups", true)]
+    [InlineData("Field/Cleanups", false)]
     [InlineData("Board/ActiveQuests", true)]
     [InlineData("Player/SpaceCapacityLevel", false)]
     [InlineData("MachineLevel/Power", true)]
