@@ -34,7 +34,7 @@ public sealed class QuestRewardModal : Behaviour
 
     protected override void Start()
     {
-        if (wealthIndicator != null && exchange != null) wealthIndicator.Text = exchange.FormatFull(Reward);
+        if (wealthIndicator != null && exchange != null) wealthIndicator.Text = Reward is null ? string.Empty : QuestRewardPanel.Format(exchange, Reward);
         if (modal is null) return;
         modal.WillDisappear.AddListener(PayReward);
         this.OnClick(claimButton, modal.Disappear);

@@ -70,7 +70,7 @@ public sealed class QuestsThreadPanel : Behaviour
         }
         if (thread.HasReward)
         {
-            if (rewardLabel != null && exchange != null) rewardLabel.Text = exchange.FormatFull(thread.Reward);
+            if (rewardLabel != null && exchange != null) rewardLabel.Text = QuestRewardPanel.Format(exchange, thread.Reward!);
             this.OnClick(archiveButton, Archive);
         }
         else rewardUI?.SetActive(false);
