@@ -132,4 +132,33 @@ public sealed class QuestWindowsTests : IDisposable
         Assert.Equal("12", remaining.Value);
         Assert.Equal("Earn 40 <sprite name=coins>", row.description!.GetComponent<Engine.UI.TextLabel>()!.Text);
     }
+
+    [Fact]
+    public void The_heap_a_taken_quest_names_is_shown_once_other_windows_have_closed_and_a_heap_without_camera_closes_the_hint()
+    {
+        var hint = Engine.Scenes.SceneObject.CreateTemplate("Hint", new Engine.UI.RectTransform());
+        hint.AddComponent<Engine.UI.Canvas>();
+        hint.AddComponent<Game.Quests.Assistance.QuestEntityHintModal>();
+        var hintModal = hint.AddComponent<CanvasModal>();
+        Assert.True(modals.TryFind<Game.Quests.Assistance.QuestsAssistanceManager>(out var assistance));
+        var assistant = Assert.IsType<Game.Quests.Assistance.QuestStatOwnerAssistant>(assistance.assistants[0]);
+        assistant.hintModalTemplate = hintModal;
+        var shown = new List<string>();
+        modals.TopModal.Listen(top => shown.Add(top?.SceneObject.Name ?? "none"));
+
+        var window = Open();
+        Rows(window)[0].ActivateButton!.Click();
+        // the head-up panel's switch is on: the quest's heap is to be shown, but its hint waits for the window
+        run.Host.Step(4);
+        Assert.Same(assistant, assistance.Running);
+        Assert.DoesNotContain("Hint", shown);
+        window.Close();
+        run.StepUntil(() => window.IsDestroyed, "the window to close", gameSeconds: 2f);
+        run.Host.Step(2);
+        // shown after it, and closed at once: the heap has no camera of its own; then the way to the heap
+        Assert.Equal(["Hint", "HUD"], shown.SkipWhile(n => n != "Hint"));
+        var heap = run.Scene.GetComponentsInChildren<Game.World.GarbageSpawner>().Single(h => h.Cleanups == window.QuestsThread!.Quests[0].Stat);
+        Assert.Same(heap.Transform, assistant.GuideTarget);
+        Assert.False(modals.TryFind<Game.Quests.Assistance.QuestEntityHintModal>(out _));
+    }
 }
