@@ -12,8 +12,8 @@ public readonly record struct AutoplayStep(AutoplayStepKind Kind, Vector3 Target
 
     public static AutoplayStep WalkTo(Vector3 target, float radius) => new(AutoplayStepKind.Walk, target, radius);
 
-    /// <summary>Standing and pressing the screen at <paramref name="point"/> (a window's button), as a finger does.</summary>
-    public static AutoplayStep PressAt(Vector2 point) => new(AutoplayStepKind.Press, new Vector3(point, 0f), 0f);
+    /// <summary>Standing and tapping the screen at <paramref name="screenPoint"/> (pixels from the bottom-left): pressed in one frame, released in the next.</summary>
+    public static AutoplayStep ClickAt(Vector2 screenPoint) => new(AutoplayStepKind.Click, new Vector3(screenPoint, 0f), 0f);
 }
 
 public enum AutoplayStepKind : byte
@@ -21,5 +21,5 @@ public enum AutoplayStepKind : byte
     Walk,
     Stand,
     Done,
-    Press,
+    Click,
 }

@@ -92,7 +92,7 @@ public sealed class QuestsGoal : AutoplayGoal
         pressed = what;
         // the next press waits for the window to answer this one
         windowSince = now;
-        return AutoplayStep.PressAt(point);
+        return AutoplayStep.ClickAt(point);
     }
 
     /// <summary>The reward window's claim; in a giver's window a claim, else a take, else close.</summary>

@@ -88,7 +88,15 @@ public sealed class QuestPanel : Behaviour
             SetVariable("8", string.Empty);
         }
         this.OnClick(activateButton, Activate);
-        this.OnClick(archiveButton, Archive);
+        // a trade button earns the reward itself (its action is authored) and says whether it did
+        if (archiveButton != null && archiveButton.TryGetComponent<TradeButton>(out var trade))
+        {
+            trade.SetWealth(Quest.Reward);
+            Action<IWealth?, bool> traded = Archive;
+            trade.Traded += traded;
+            Own(trade, traded, static (t, h) => ((TradeButton)t).Traded -= (Action<IWealth?, bool>)h!);
+        }
+        else this.OnClick(archiveButton, Archive);
         stat.ListenNow(UpdateProgress, this);
         Quest.Phase.ListenNow(UpdatePhase, this);
     }
@@ -108,7 +116,7 @@ public sealed class QuestPanel : Behaviour
     }
 
     /// <summary>The claim through a trade button: a successful earning archives the quest.</summary>
-    public void Archive(IWealth reward, bool success)
+    public void Archive(IWealth? reward, bool success)
     {
         if (success) Quest?.SetPhase(QuestPhase.Archived, force: false);
     }

@@ -71,7 +71,14 @@ public sealed class QuestsThreadPanel : Behaviour
         if (thread.HasReward)
         {
             if (rewardLabel != null && exchange != null) rewardLabel.Text = QuestRewardPanel.Format(exchange, thread.Reward!);
-            this.OnClick(archiveButton, Archive);
+            if (archiveButton != null && archiveButton.TryGetComponent<TradeButton>(out var trade))
+            {
+                trade.SetWealth(thread.Reward);
+                Action<IWealth?, bool> traded = Archive;
+                trade.Traded += traded;
+                Own(trade, traded, static (t, h) => ((TradeButton)t).Traded -= (Action<IWealth?, bool>)h!);
+            }
+            else this.OnClick(archiveButton, Archive);
         }
         else rewardUI?.SetActive(false);
         thread.Phase.ListenNow(UpdatePhase, this);
@@ -98,7 +105,7 @@ public sealed class QuestsThreadPanel : Behaviour
     }
 
     /// <summary>The claim through a trade button: a successful earning archives the thread.</summary>
-    public void Archive(IWealth reward, bool success)
+    public void Archive(IWealth? reward, bool success)
     {
         if (success) QuestsThread?.Archive(force: false);
     }
