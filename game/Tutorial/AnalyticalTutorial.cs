@@ -4,7 +4,10 @@ using Engine.Scenes;
 
 namespace Game.Tutorial;
 
-/// <summary>Tells the analytics services when a scenario starts ("tutorial_start") and finishes ("tutorial_finish").</summary>
+/// <summary>
+/// Tells the analytics services when a scenario starts ("tutorial_start") and finishes ("tutorial_finish"), from the moment it is
+/// injected until it is destroyed.
+/// </summary>
 public sealed class AnalyticalTutorial : Behaviour
 {
     public const string EventStart = "tutorial_start";
@@ -16,16 +19,13 @@ public sealed class AnalyticalTutorial : Behaviour
     private Action<string>? onStarted;
     private Action<string>? onFinished;
 
+    // subscribed when injected, not before the first frame: the first scenario starts in the frame the interface is built
     [Inject]
     public void Inject(TutorialManager tutorialManager, AnalyticsManager analyticsManager)
     {
-        tutorial = tutorialManager;
         analytics = analyticsManager;
-    }
-
-    protected override void Start()
-    {
-        if (tutorial is null) return;
+        if (tutorial != null) return;
+        tutorial = tutorialManager;
         onStarted = OnStarted;
         onFinished = OnFinished;
         tutorial.Started += onStarted;
