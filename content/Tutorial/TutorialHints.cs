@@ -61,10 +61,11 @@ public static class TutorialHints
         var root = SceneObject.CreateTemplate("Direction Arrow");
         var body = new SceneObject("Body", root.Transform).Transform;
         var model = new SceneObject("Model", body).Transform;
-        model.LocalPosition = new Vector3(0f, 0.35f, 0f);
-        var shaft = Shapes.Part(model, "Shaft", PrimitiveShape.Cylinder, new Vector3(0f, 0f, -0.25f), new Vector3(0.26f, 0.3f, 0.26f), Guide);
+        model.LocalPosition = new Vector3(0f, 0.45f, 0f);
+        model.LocalScale = new Vector3(1.5f);
+        var shaft = Shapes.Part(model, "Shaft", PrimitiveShape.Cylinder, new Vector3(0f, 0f, -0.22f), new Vector3(0.24f, 0.28f, 0.24f), Guide);
         shaft.LocalRotation = Rotation.Euler(90f, 0f, 0f);
-        var tip = Shapes.Part(model, "Tip", PrimitiveShape.Cone, new Vector3(0f, 0f, 0.3f), new Vector3(0.6f, 0.5f, 0.6f), GuideDark);
+        var tip = Shapes.Part(model, "Tip", PrimitiveShape.Cone, new Vector3(0f, 0f, 0.28f), new Vector3(0.56f, 0.46f, 0.56f), GuideDark);
         tip.LocalRotation = Rotation.Euler(90f, 0f, 0f);
 
         var canvas = UiBuilder.Canvas("Label Canvas", order: 20, root.Transform);
