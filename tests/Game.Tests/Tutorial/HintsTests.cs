@@ -187,7 +187,7 @@ public sealed class HintsTests : IDisposable
         Assert.True(finger.GetComponent<Canvas>() is { OverrideSorting: true, SortingOrder: 10000 });
 
         var shown = finger.ShowAsync();
-        Assert.Equal(new Vector2(1000f, 0f), finger.Rect.AnchoredPosition);
+        Assert.Equal(finger.OutScreenPosition, finger.Rect.AnchoredPosition);
         Step(30);
         Assert.True(shown.IsCompleted);
         Assert.Equal(Vector2.Zero, finger.Rect.AnchoredPosition);
