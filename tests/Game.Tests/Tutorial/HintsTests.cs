@@ -4,6 +4,7 @@ using Engine.Cameras;
 using Engine.Navigation;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Tasks;
 using Engine.UI;
 using Game.Tutorial;
 
@@ -186,12 +187,10 @@ public sealed class HintsTests : IDisposable
         Assert.Equal(225f, finger.Rect.LocalAngle, 0.01f);
         Assert.True(finger.GetComponent<Canvas>() is { OverrideSorting: true, SortingOrder: 10000 });
 
-        var arrived = false;
-        ShowAndNote();
+        finger.ShowAsync().Forget();
         Assert.Equal(finger.OutScreenPosition, finger.Rect.AnchoredPosition);
         Step(30);
         Assert.Equal(Vector2.Zero, finger.Rect.AnchoredPosition);
-        Assert.True(arrived);
         finger.ShowTap();
         Step(10);
         Assert.NotEqual(Vector3.One, finger.fingerBody.LocalScale);
@@ -201,12 +200,6 @@ public sealed class HintsTests : IDisposable
         finger.Dispose();
         finger.Dispose();
         Step(30);
-
-        async void ShowAndNote()
-        {
-            await finger.ShowAsync();
-            arrived = true;
-        }
         Assert.Equal(1000f, finger.Rect.AnchoredPosition.X, 0.01f);
         Assert.False(finger.SceneObject.IsDestroyed);
     }

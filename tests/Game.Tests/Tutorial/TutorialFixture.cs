@@ -30,7 +30,7 @@ internal sealed class TutorialFixture : IDisposable
     public readonly List<string> Finished = [];
 
     /// <summary>Builds the scope with <paramref name="scenarios"/> and runs its first frame.</summary>
-    public TutorialFixture Start(Scenario[] scenarios, bool withHud = true, Action<ScopeBuilder>? configure = null)
+    public TutorialFixture Start(Scenario[] scenarios, bool withHud = true, Action<ScopeBuilder>? configure = null, IResolver? parent = null)
     {
         var config = DataAsset.Create<TutorialConfig>(c =>
         {
@@ -41,7 +41,7 @@ internal sealed class TutorialFixture : IDisposable
         var index = Host.Runtime.Scenes.BuildList.Count;
         Host.Runtime.Scenes.SetBuildList([.. Host.Runtime.Scenes.BuildList, SceneBuilder.FromAction($"Scenes/Tutorial{index}.scene", _ =>
         {
-            Scope = Host.Runtime.Services.CreateScope(builder =>
+            Scope = (parent ?? Host.Runtime.Services).CreateScope(builder =>
             {
                 builder.RegisterInstance(modals);
                 builder.RegisterInstance(config);
