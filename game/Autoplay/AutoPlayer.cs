@@ -58,9 +58,9 @@ public sealed class AutoPlayer : IInputSource
         steering = new AutoplaySteering(navigation);
     }
 
-    /// <summary>The goals of the core loop in priority order: deliver a full cargo, pick up pieces, wait for a conversion, vacuum, wait for a refill.</summary>
+    /// <summary>The goals in priority order: do what the running tutorial scenario shows, deliver a full cargo, pick up pieces, wait for a conversion, vacuum, wait for a refill.</summary>
     public static AutoplayGoal[] DefaultGoals() =>
-        [new DeliverCargoGoal(), new CollectPickupsGoal(), new AwaitConversionGoal(), new VacuumHeapGoal(), new IdleGoal()];
+        [new FollowTutorialGoal(), new DeliverCargoGoal(), new CollectPickupsGoal(), new AwaitConversionGoal(), new VacuumHeapGoal(), new IdleGoal()];
 
     /// <summary>Starts the automatic player on a running engine: it joins the engine's input sources.</summary>
     public static AutoPlayer Attach(Runtime runtime, IEnumerable<AutoplayGoal>? goals = null)
@@ -85,7 +85,18 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>The stick direction of the last frame.</summary>
     public Vector2 Direction { get; private set; }
 
-    public void Poll(InputSystem input) => input.SetStick(Direction = Think());
+    public void Poll(InputSystem input)
+    {
+        input.SetStick(Direction = Think());
+        if (press is not { } point) return;
+        press = null;
+        // a click as a mouse gives it: down and up in one frame, the pointer over the point
+        input.SetMousePosition(point);
+        input.PointerDown(InputSystem.MousePointerId, point);
+        input.PointerUp(InputSystem.MousePointerId, point);
+    }
+
+    private Vector2? press;
 
     private Vector2 Think()
     {
@@ -109,6 +120,7 @@ public sealed class AutoPlayer : IInputSource
             step = Current.Step(World);
         }
         if (!ReferenceEquals(Current.Target, loggedTarget)) Decision(Current.Describe(World));
+        if (step.Kind == AutoplayStepKind.Press) press = new Vector2(step.Target.X, step.Target.Y);
         if (step.Kind != AutoplayStepKind.Walk)
         {
             Settle(now);
