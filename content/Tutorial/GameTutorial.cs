@@ -13,7 +13,8 @@ namespace Content.Tutorial;
 /// <summary>
 /// The tutorial's data asset: the scenarios a new player meets, each starting when the one before it has finished,
 /// and the hint templates they use. The head-up parts a scenario introduces stay hidden until it runs: the cargo panel
-/// until the first heap is cleaned, the coins and the level until the first delivery.
+/// until the first heap is cleaned, the coins and the level until the first delivery. They are switched off rather
+/// than scaled away, since the panels bump their own scale when their values rise.
 /// </summary>
 public static class GameTutorial
 {
@@ -40,14 +41,14 @@ public static class GameTutorial
         new HowToCleanupHeap
         {
             startCondition = After<HowToMove>(),
-            botherUI = [new Scenario.DisplayViaScale(HudCargo)],
+            botherUI = [new Scenario.DisplayViaActive(HudCargo)],
             pathHeap = HeapPath,
             pathBase = ConverterPath,
         },
         new HowToDeliverResources
         {
             startCondition = After<HowToCleanupHeap>(),
-            botherUI = [new Scenario.DisplayViaScale(HudCoins), new Scenario.DisplayViaScale(HudLevel)],
+            botherUI = [new Scenario.DisplayViaActive(HudCoins), new Scenario.DisplayViaActive(HudLevel)],
             destinationPath = ConverterPath,
             baseMarkPath = HudCoins,
         },

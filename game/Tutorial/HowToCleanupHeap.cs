@@ -38,8 +38,9 @@ public sealed class HowToCleanupHeap : ScenarioBase
         if (hintModalTemplate != null) await ShowCustomersAsync(scene, heapEntity, ct);
         if (!scene.TryGetEntity(pathBase, out var baseEntity) || !baseEntity.TryGetBehaviour<CargoConverter>(out var converter))
             throw Fail("cargo converter at '" + pathBase + "' not found");
-        if (player is null || player.Entity is not { } playerEntity || !playerEntity.TryGetBehaviour<Cargo>(out var cargo))
-            throw Fail("player has no cargo");
+        if (player?.GetComponent<Cargo>() is not { } cargo) throw Fail("player has no cargo");
+        // at a launch that begins with this scenario the world may not have had its first frame yet
+        while (!heap.HasStarted || !cargo.HasStarted) await FrameTasks.NextFrame(ct);
 
         ShowBother();
         var cleanupsRequired = (int)(heap.Cleanups?.Value ?? 0d) + 1;

@@ -28,6 +28,23 @@ public abstract partial class Scenario
         public abstract void Show(bool show);
     }
 
+    /// <summary>
+    /// A part hidden by switching its object off: for parts that animate their own scale (a panel that bumps when its
+    /// value rises would scale itself back into view).
+    /// </summary>
+    [Serializable]
+    public sealed class DisplayViaActive : DisplayInfo
+    {
+        public DisplayViaActive() { }
+
+        public DisplayViaActive(string path) => this.path = path;
+
+        public override void Show(bool show)
+        {
+            if (Target is { IsDestroyed: false } target) target.SceneObject.SetActive(show);
+        }
+    }
+
     /// <summary>A part hidden by scaling it to nothing: it keeps its place in layouts but cannot be seen or touched.</summary>
     [Serializable]
     public sealed class DisplayViaScale : DisplayInfo

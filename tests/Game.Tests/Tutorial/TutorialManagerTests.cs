@@ -138,6 +138,21 @@ public sealed class TutorialManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_part_that_scales_itself_is_switched_off_instead()
+    {
+        var probe = new Probe { startCondition = new Always(), botherUI = [new Scenario.DisplayViaActive("Cargo")] };
+        fixture.Start([probe]);
+        var cargo = fixture.HudPart("Cargo");
+        Assert.False(cargo.SceneObject.ActiveSelf);
+        // its own bump does not bring it back
+        cargo.LocalScale = new System.Numerics.Vector3(1.1f);
+        Assert.False(cargo.SceneObject.ActiveInHierarchy);
+        probe.Release = true;
+        fixture.Host.Step(2);
+        Assert.True(cargo.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Failures_name_the_scenario()
     {
         var missing = new Probe();
