@@ -73,7 +73,7 @@ public static class GameTutorial
         root.AddComponent<CanvasScaler>().ReferenceResolution = UiBuilder.ReferenceResolution;
         var rect = (RectTransform)root.Transform;
         rect.SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        var line = UiBuilder.Rect("Text", rect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(520f, 60f));
+        var line = UiBuilder.Rect("Text", rect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(520f, 60f));
         var panel = UiBuilder.Image(line, TutorialHints.Panel);
         panel.Sprite = SpriteSheet.Default.Get("panel");
         panel.Type = ImageType.Sliced;
@@ -81,7 +81,7 @@ public static class GameTutorial
         var localizer = line.SceneObject.AddComponent<LocalizedTextBinding>();
         localizer.StringReference.SetReference(TutorialHints.StringsTable, nameof(HowToMove));
         localizer.Target = label;
-        var hand = UiBuilder.Rect("Hand", rect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(110f, 110f));
+        var hand = UiBuilder.Rect("Hand", rect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(110f, 110f));
         UiBuilder.Image(hand, Color.White).Sprite = SpriteSheet.Default.Get("finger");
         root.AddComponent<Game.Tutorial.SteeringHint>().hand = hand;
         return root;

@@ -59,18 +59,21 @@ public static class TutorialHints
     public static DirectionArrowHint Arrow()
     {
         var root = SceneObject.CreateTemplate("Direction Arrow");
+        // the model points down its body's -Y: the body is turned so that far away that is the arrow's forward, and
+        // near the goal, where the body takes the camera's rotation, the arrow points down the screen at the goal
         var body = new SceneObject("Body", root.Transform).Transform;
+        body.LocalRotation = Rotation.Euler(-90f, 0f, 0f);
         var model = new SceneObject("Model", body).Transform;
-        model.LocalPosition = new Vector3(0f, 0.45f, 0f);
+        // lifted off the ground (the body's +Z is up while it lies flat)
+        model.LocalPosition = new Vector3(0f, 0f, 0.45f);
         model.LocalScale = new Vector3(1.5f);
-        var shaft = Shapes.Part(model, "Shaft", PrimitiveShape.Cylinder, new Vector3(0f, 0f, -0.22f), new Vector3(0.24f, 0.28f, 0.24f), Guide);
-        shaft.LocalRotation = Rotation.Euler(90f, 0f, 0f);
-        var tip = Shapes.Part(model, "Tip", PrimitiveShape.Cone, new Vector3(0f, 0f, 0.28f), new Vector3(0.56f, 0.46f, 0.56f), GuideDark);
-        tip.LocalRotation = Rotation.Euler(90f, 0f, 0f);
+        Shapes.Part(model, "Shaft", PrimitiveShape.Cylinder, new Vector3(0f, 0.22f, 0f), new Vector3(0.24f, 0.28f, 0.24f), Guide);
+        var tip = Shapes.Part(model, "Tip", PrimitiveShape.Cone, new Vector3(0f, -0.28f, 0f), new Vector3(0.56f, 0.46f, 0.56f), GuideDark);
+        tip.LocalRotation = Rotation.Euler(180f, 0f, 0f);
 
         var canvas = UiBuilder.Canvas("Label Canvas", order: 20, root.Transform);
         ((RectTransform)canvas.Transform).SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        var place = UiBuilder.Rect("Label", canvas.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(340f, 54f), pivot: new Vector2(0.5f, 0f));
+        var place = UiBuilder.Rect("Label", canvas.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 90f), new Vector2(340f, 54f), pivot: new Vector2(0.5f, 0f));
         var panel = UiBuilder.Image(place, Panel);
         panel.Sprite = SpriteSheet.Default.Get("panel");
         panel.Type = ImageType.Sliced;
