@@ -65,7 +65,7 @@ public static class GameTutorial
 
     private static ScenarioCompleted After<T>() where T : Scenario => new(typeof(T).Name);
 
-    /// <summary>How to steer: a hand dragging over the lower screen, and one short line.</summary>
+    /// <summary>How to steer: a hand dragging over the stick, and one short line at the top (where the level bar comes later).</summary>
     public static SceneObject SteeringHint()
     {
         var root = SceneObject.CreateTemplate("Steering Hint", new RectTransform());
@@ -73,7 +73,7 @@ public static class GameTutorial
         root.AddComponent<CanvasScaler>().ReferenceResolution = UiBuilder.ReferenceResolution;
         var rect = (RectTransform)root.Transform;
         rect.SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        var line = UiBuilder.Rect("Text", rect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(520f, 60f));
+        var line = UiBuilder.Rect("Text", rect, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(520f, 60f));
         var panel = UiBuilder.Image(line, TutorialHints.Panel);
         panel.Sprite = SpriteSheet.Default.Get("panel");
         panel.Type = ImageType.Sliced;

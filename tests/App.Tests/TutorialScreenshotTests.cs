@@ -46,13 +46,13 @@ public sealed class TutorialScreenshotTests : IDisposable
     }
 
     [DisplayFact]
-    public void A_new_game_shows_how_to_steer_on_a_dark_line_above_the_stick_with_a_hand()
+    public void A_new_game_shows_how_to_steer_on_a_dark_line_at_the_top_and_a_hand_over_the_stick()
     {
         var image = Shot("steering", 60, autoplay: false);
-        // the line: a dark panel at the bottom centre with white text on it
-        var panel = image[400, 470];
+        // the line: a dark panel at the top centre with white text on it
+        var panel = image[400, 60];
         Assert.True(panel.R < 90 && panel.G < 100, $"expected the hint's dark panel, found {panel}");
-        var white = Count(image, 400, 445, 880, 495, p => p.R > 220 && p.G > 220 && p.B > 220);
+        var white = Count(image, 400, 35, 880, 85, p => p.R > 220 && p.G > 220 && p.B > 220);
         Assert.True(white > 200, $"expected the hint's white text, found {white} white pixels");
         // the hand over the stick, skin coloured
         var skin = Count(image, 440, 540, 840, 700, p => p.R > 220 && p.G > 180 && p.G < 235 && p.B > 150 && p.B < 210);
