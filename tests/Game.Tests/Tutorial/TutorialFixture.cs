@@ -15,11 +15,12 @@ namespace Game.Tests.Tutorial;
 /// <summary>
 /// The tutorial in an interface scope built inside a frame of a test host, as the game builds it: the modal windows
 /// (with a head-up display of "Coins", "Cargo/Bar", "Cargo/Label" and "Level" unless told to start without one), the
-/// tutorial's data asset and its state kept in memory. Frames are 1/60 s.
+/// tutorial's data asset and its state kept in memory.
 /// </summary>
 internal sealed class TutorialFixture : IDisposable
 {
-    public readonly TestHost Host = new(1f / 60f);
+    public readonly TestHost Host;
+    private readonly bool ownsHost;
     public readonly CapturingLogSink Log = new();
     public TutorialState State = new();
     public readonly List<Component> Templates = [];
@@ -28,6 +29,13 @@ internal sealed class TutorialFixture : IDisposable
     public TutorialManager Tutorial = null!;
     public readonly List<string> Started = [];
     public readonly List<string> Finished = [];
+
+    /// <summary>On a host of its own (frames of 1/60 s) or on <paramref name="host"/>, which the caller disposes.</summary>
+    public TutorialFixture(TestHost? host = null)
+    {
+        ownsHost = host is null;
+        Host = host ?? new TestHost(1f / 60f);
+    }
 
     /// <summary>Builds the scope with <paramref name="scenarios"/> and runs its first frame.</summary>
     public TutorialFixture Start(Scenario[] scenarios, bool withHud = true, Action<ScopeBuilder>? configure = null, IResolver? parent = null)
@@ -92,7 +100,7 @@ internal sealed class TutorialFixture : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        Host.Dispose();
+        if (ownsHost) Host.Dispose();
     }
 }
 
