@@ -89,8 +89,7 @@ public sealed class HowToCleanupHeap : ScenarioBase
         return farthest;
     }
 
-    private DirectionArrowHint Arrow(Transform target, string hint) =>
-        InstantiateDisposable<DirectionArrowHint>(player!.Transform).WithTarget(target).WithHint(hint);
+    private DirectionArrowHint Arrow(Transform target, string hint) => Arrow(player!.Transform, target, hint);
 
     /// <summary>Shows who comes to a cleaned heap: the hint window and the view on the heap's first customer.</summary>
     [AsyncMethodBuilder(typeof(FrameTaskMethodBuilder))]
