@@ -44,6 +44,23 @@ public sealed class TutorialRunTests : IDisposable
         catch (Exception e) when (e is IOException or JsonException) { return []; }
     }
 
+    private List<(string Name, string? Scenario)> Events(string service)
+    {
+        var list = new List<(string, string?)>();
+        foreach (var line in File.ReadLines(Path.Combine(folder, $"events-{service}.jsonl")))
+        {
+            using var json = JsonDocument.Parse(line);
+            var root = json.RootElement;
+            if (!root.TryGetProperty("name", out var name)) continue;
+            string? scenario = null;
+            if (root.TryGetProperty("parameters", out var parameters))
+                foreach (var parameter in parameters.EnumerateArray())
+                    if (parameter.GetProperty("name").GetString() == AnalyticalTutorial.ParameterScenario) scenario = parameter.GetProperty("value").GetString();
+            list.Add((name.GetString()!, scenario));
+        }
+        return list;
+    }
+
     [Fact]
     public void Autoplay_finishes_every_scenario_of_a_new_game_in_order_and_the_next_launch_skips_them()
     {
@@ -61,6 +78,12 @@ public sealed class TutorialRunTests : IDisposable
             Assert.Equal(ids, started);
             run.StepUntil(() => Saved().Order().SequenceEqual(ids.Order()), "the tutorial's save file");
         }
+        // each scenario's start and end went to the analytics services (a scenario that ends at once ends inside the
+        // end of the one it waited for, so the ends are compared as a set)
+        var events = Events("amplitude");
+        Assert.Equal(ids, events.Where(e => e.Name == AnalyticalTutorial.EventStart).Select(e => e.Scenario));
+        Assert.Equal(ids.Order(), events.Where(e => e.Name == AnalyticalTutorial.EventFinish).Select(e => e.Scenario).Order());
+        Assert.Single(events, e => e.Name == IntroFinish.EventFinishIntro);
 
         using (var again = new GameplayRun(folder, log))
         {
