@@ -87,6 +87,7 @@ public static class TutorialHints
 
         var hint = root.AddComponent<DirectionArrowHint>();
         hint.body = body;
+        hint.nudge = model;
         hint.hintLabel = label;
         hint.hintLocalizer = localizer;
         hint.hintGroup = group;

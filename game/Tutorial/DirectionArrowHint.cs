@@ -29,6 +29,9 @@ public sealed class DirectionArrowHint : Behaviour, IDisposable
     [Authored] public float nearHeight = 1.5f;
     [Authored] public float length = 2f;
     [Authored] public float hintMaxAlpha;
+    /// <summary>A part of the body that nudges back and forth along the arrow (optional), and how far.</summary>
+    [Authored] public Transform? nudge;
+    [Authored] public float nudgeDistance = 0.15f;
     [Authored] public float showSeconds = 0.25f;
     [Authored] public float hideSeconds = 0.2f;
 
@@ -69,6 +72,10 @@ public sealed class DirectionArrowHint : Behaviour, IDisposable
         if (body != null) bodyRotationInitial = body.LocalRotation;
         SetLabelAlpha(0f);
         Show(true);
+        // the arrow points down its body's -Y (the nudged part is a child of the body)
+        if (nudge != null)
+            nudge.LocalMoveTo(nudge.LocalPosition - new Vector3(0f, nudgeDistance, 0f), 0.45f)
+                .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
     /// <summary>Pops the arrow in (overshooting) or shrinks it away, calling <paramref name="onComplete"/> when it is gone.</summary>
