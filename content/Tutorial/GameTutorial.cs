@@ -53,7 +53,17 @@ public static class GameTutorial
             baseMarkPath = HudCoins,
         },
         new IntroFinish { startCondition = After<HowToDeliverResources>() },
+        // asked, never sent to the store page unasked: on the desktop the review opens the browser
+        new RateUs
+        {
+            startCondition = After<IntroFinish>(),
+            delaySeconds = RateUsDelaySeconds,
+            askModalTemplate = TutorialHints.Window("Hint_RateUs", "Enjoying Heapsweep? Rate it!", "star", ok: "Rate", decline: "Not now"),
+        },
     ];
+
+    /// <summary>Game seconds after the introduction before the player is asked to rate the game.</summary>
+    public const float RateUsDelaySeconds = 60f;
 
     /// <summary>Adds what the interface scope makes for the tutorial: the analytics of its scenarios.</summary>
     public static void AddTo(Game.Scenes.UIScope scope)

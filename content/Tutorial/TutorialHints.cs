@@ -149,11 +149,25 @@ public static class TutorialHints
         return hint;
     }
 
+    public static readonly Color Decline = new(0.27f, 0.45f, 0.7f);
+
+    private static Button WindowButton(RectTransform panel, string name, string text, Color color, float x)
+    {
+        var rect = UiBuilder.Rect(name, panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 56f), new Vector2(220f, 68f));
+        var image = UiBuilder.Image(rect, color, raycastTarget: true);
+        image.Sprite = SpriteSheet.Default.Get("panel");
+        image.Type = ImageType.Sliced;
+        var button = rect.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        UiBuilder.Label(UiBuilder.Fill("Label", rect), text, 32f, Color.White);
+        return button;
+    }
+
     /// <summary>
-    /// A hint window over a dimmed world: a rounded panel with a picture, one short line and an OK button. It hides
-    /// every other window while it is open.
+    /// A hint window over a dimmed world: a rounded panel with a picture, one short line and an OK button (and a
+    /// button that declines, for a window that asks). It hides every other window while it is open.
     /// </summary>
-    public static CanvasModal Window(string name, string text, string icon)
+    public static CanvasModal Window(string name, string text, string icon, string ok = "OK", string? decline = null)
     {
         var root = SceneObject.CreateTemplate(name, new RectTransform());
         root.AddComponent<Canvas>().SortingOrder = 110;
@@ -175,14 +189,9 @@ public static class TutorialHints
         var localizer = line.SceneObject.AddComponent<LocalizedTextBinding>();
         localizer.StringReference.SetReference(StringsTable, name);
         localizer.Target = label;
-        var okRect = UiBuilder.Rect("OK", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(220f, 68f));
-        var okImage = UiBuilder.Image(okRect, Ok, raycastTarget: true);
-        okImage.Sprite = SpriteSheet.Default.Get("panel");
-        okImage.Type = ImageType.Sliced;
-        var ok = okRect.SceneObject.AddComponent<Button>();
-        ok.TargetGraphic = okImage;
-        UiBuilder.Label(UiBuilder.Fill("Label", okRect), "OK", 32f, Color.White);
-        root.AddComponent<HintWindow>().closeButton = ok;
+        var window = root.AddComponent<HintWindow>();
+        window.closeButton = WindowButton(panel, "OK", ok, Ok, decline is null ? 0f : 125f);
+        if (decline != null) window.declineButton = WindowButton(panel, "Decline", decline, Decline, -125f);
         root.AddComponent<BlockingModal>();
         var modal = root.AddComponent<CanvasModal>();
         modal.appearer = new ScaleFadeAppearer { fadeGroup = group, scaleTarget = panel };

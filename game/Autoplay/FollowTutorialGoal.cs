@@ -11,7 +11,7 @@ using Game.World;
 namespace Game.Autoplay;
 
 /// <summary>
-/// Does what the running tutorial scenario shows: presses where the finger taps (a pointer click on the screen),
+/// Does what the running tutorial scenario shows: reads and closes its hint windows, presses where the finger taps (a pointer click on the screen),
 /// walks where the direction arrow or the path line points, and stands on what it points at (a pad, the quest
 /// board) until the scenario moves on. At a piece of garbage, or at the converter with nothing to deliver, it leaves
 /// the rest to the other goals (the vacuum works, coins are picked up).
@@ -32,19 +32,32 @@ public sealed class FollowTutorialGoal : AutoplayGoal
     private DirectionArrowHint? arrow;
     private PathHint? path;
     private Finger? finger;
+    private HintWindow? hint;
+    private float hintSeen;
 
-    public override object? Target => (object?)finger ?? (object?)arrow?.Target ?? path?.End;
+    /// <summary>Game seconds a hint window is read before it is closed.</summary>
+    public const float ReadSeconds = 1f;
+
+    public override object? Target => (object?)hint ?? (object?)finger ?? (object?)arrow?.Target ?? path?.End;
 
     public override bool IsWanted(AutoplayWorld world)
     {
         Look(world);
-        if (finger != null) return true;
+        if (hint != null || finger != null) return true;
         return Goal(world) is { } goal && !(goal.Yields && IsAt(world, goal));
     }
 
     public override AutoplayStep Step(AutoplayWorld world)
     {
         Look(world);
+        if (hint is { IsDestroyed: false } window)
+        {
+            // read it first, then close it (declining what a window asks: a yes would leave the game)
+            if (world.Now < hintSeen + ReadSeconds || world.Now < nextPress) return AutoplayStep.Stand;
+            if ((window.declineButton ?? window.closeButton) is not { } button) return AutoplayStep.Stand;
+            nextPress = world.Now + PressInterval;
+            return AutoplayStep.Press(ScreenPoint((RectTransform)button.Transform));
+        }
         if (finger is { IsDestroyed: false } pointing)
         {
             // press once the finger has slid in, now and then while it goes on tapping
@@ -59,6 +72,7 @@ public sealed class FollowTutorialGoal : AutoplayGoal
 
     public override string Describe(AutoplayWorld world)
     {
+        if (hint != null) return $"closing the tutorial's hint window {hint.SceneObject.Name}";
         if (finger != null) return $"pressing what the tutorial's finger shows ({finger.Transform.Parent?.SceneObject.Name})";
         if (arrow?.Target is { } target) return $"following the tutorial's arrow to {target.SceneObject.Name}";
         if (path?.End is { } end) return $"following the tutorial's path to {end.SceneObject.Name}";
@@ -90,6 +104,8 @@ public sealed class FollowTutorialGoal : AutoplayGoal
         arrow = null;
         path = null;
         finger = null;
+        var seen = hint;
+        hint = null;
         if (!FindTutorial() || tutorial is not { IsRunning: true } || world.Player is not { IsDestroyed: false } player) return;
         foreach (var candidate in player.GetComponentsInChildren<DirectionArrowHint>())
             if (candidate.Enabled && candidate.Target is { IsDestroyed: false }) { arrow = candidate; break; }
@@ -97,6 +113,12 @@ public sealed class FollowTutorialGoal : AutoplayGoal
             foreach (var candidate in scene.GetComponentsInChildren<PathHint>())
                 if (candidate.Enabled && candidate.End is { IsDestroyed: false }) { path = candidate; break; }
         if (modals is null) return;
+        if (modals.TopModal.Value is { IsDestroyed: false } top && top.GetComponent<HintWindow>() is { } window)
+        {
+            hint = window;
+            if (!ReferenceEquals(window, seen)) hintSeen = world.Now;
+            return;
+        }
         var stack = modals.Stack;
         for (var i = stack.Count - 1; i >= 0 && finger is null; i--)
         {
@@ -107,7 +129,7 @@ public sealed class FollowTutorialGoal : AutoplayGoal
     }
 
     private bool Gone() =>
-        (arrow != null && (arrow.IsDestroyed || !arrow.Enabled)) || (path != null && path.IsDestroyed) || (finger != null && (finger.IsDestroyed || !finger.IsTapping));
+        (hint != null && hint.IsDestroyed) || (arrow != null && (arrow.IsDestroyed || !arrow.Enabled)) || (path != null && path.IsDestroyed) || (finger != null && (finger.IsDestroyed || !finger.IsTapping));
 
     private bool FindTutorial()
     {

@@ -16,15 +16,19 @@ public sealed class TutorialRunTests : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "heapsweep-tutorial-" + Guid.NewGuid().ToString("N"));
     private readonly CapturingLogSink log = new();
 
+    private readonly List<string> opened = [];
+
     public TutorialRunTests(ITestOutputHelper output)
     {
         this.output = output;
         Directory.CreateDirectory(folder);
         Application.PersistentDataPath = folder;
+        Application.OpenUrlHandler = opened.Add;
     }
 
     public void Dispose()
     {
+        Application.OpenUrlHandler = Application.DefaultOpenUrl;
         log.Dispose();
         Directory.Delete(folder, recursive: true);
     }
@@ -76,6 +80,8 @@ public sealed class TutorialRunTests : IDisposable
             run.StepUntil(() => tutorial.Scenarios.All(s => s.IsFinished.Value), "every scenario's end", gameSeconds: 15f * 60f);
             output.WriteLine($"the tutorial took {run.Host.Time.TimeAsDouble - begun:0.0} s of game time: {string.Join(", ", ids)}");
             Assert.Equal(ids, started);
+            // asked to rate the game, the automatic player said not now: no store page opened
+            Assert.Empty(opened);
             run.StepUntil(() => Saved().Order().SequenceEqual(ids.Order()), "the tutorial's save file");
         }
         // each scenario's start and end went to the analytics services (a scenario that ends at once ends inside the
