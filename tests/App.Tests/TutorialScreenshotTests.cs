@@ -9,11 +9,16 @@ public sealed class TutorialScreenshotTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private PngImage Shot(string name, int frames, bool autoplay, bool tutorialDone = false)
+    private PngImage Shot(string name, int frames, bool autoplay, bool tutorialDone = false, string[]? completed = null)
     {
         var png = Path.Combine(folder, name + ".png");
         var data = Path.Combine(folder, "data-" + name);
         if (tutorialDone) GameProcess.TutorialDone(data);
+        if (completed != null)
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "Tutorial.save"), System.Text.Json.JsonSerializer.Serialize(new { CompletedScenarios = completed }));
+        }
         string[] play = autoplay ? ["--autoplay"] : [];
         var result = GameProcess.Run([.. play, "--fixed-frame-time", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", png, "--data-dir", data]);
         var log = Path.Combine(data, "heapsweep.log");
@@ -43,6 +48,15 @@ public sealed class TutorialScreenshotTests : IDisposable
         var none = Count(unguided, 300, 150, 980, 560, Orange);
         Assert.True(tip > 150, $"expected the arrow's orange tip near the player, found {tip} orange pixels");
         Assert.True(none < tip / 5, $"expected no arrow once the tutorial is done, found {none} orange pixels (with the arrow {tip})");
+    }
+
+    [DisplayFact]
+    public void Delivering_draws_a_yellow_line_on_the_ground_from_the_player_to_the_converter()
+    {
+        // the first steps done: the player stands at the start, the converter lies to the lower right
+        var image = Shot("path", 150, autoplay: false, completed: ["HowToMove", "HowToCleanupHeap"]);
+        var line = Count(image, 700, 470, 940, 640, p => p.R > 220 && p.G > 180 && p.B < 120);
+        Assert.True(line > 400, $"expected the path's yellow band between the player and the converter, found {line} pixels");
     }
 
     [DisplayFact]
