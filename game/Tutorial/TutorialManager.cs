@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Core.Mutables;
 using Engine.Injection;
+using Engine.Logging;
 using Engine.Tasks;
 
 namespace Game.Tutorial;
@@ -71,7 +72,13 @@ public sealed class TutorialManager : IAsyncStartable, IDisposable
                 scenario.IsFinished.Value = true;
                 continue;
             }
-            container.Inject(scenario);
+            // a scenario that cannot be injected (a service it needs is missing) is left out; the others run
+            try { container.Inject(scenario); }
+            catch (Exception e)
+            {
+                Log.Exception(new ScenarioException(scenario, e), $"Scenario {id} cannot be injected from scope '{container.Name}'");
+                continue;
+            }
             scenario.IsStarted.ListenNow(started =>
             {
                 if (started) Started?.Invoke(id);

@@ -152,6 +152,24 @@ public sealed class TutorialManagerTests : IDisposable
         Assert.True(cargo.SceneObject.ActiveSelf);
     }
 
+    /// <summary>A scenario that needs a service the scope lacks.</summary>
+    [Serializable]
+    private sealed class Needy : Probe
+    {
+        [Engine.Injection.Inject] public Core.Device.ReviewManager? Review { get; set; }
+    }
+
+    [Fact]
+    public void A_scenario_that_cannot_be_injected_is_left_out_and_the_others_run()
+    {
+        var needy = new Needy { startCondition = new Always() };
+        var other = new Second { startCondition = new Always() };
+        fixture.Start([needy, other]);
+        Assert.Empty(needy.Calls);
+        Assert.Equal(["prepare", "start"], other.Calls);
+        Assert.Contains(fixture.Log.Exceptions, e => e is ScenarioException { ScenarioId: "Needy" });
+    }
+
     [Fact]
     public void Failures_name_the_scenario()
     {
