@@ -91,7 +91,8 @@ public sealed class FollowTutorialGoal : AutoplayGoal
             return new WalkGoal(AutoplayWorld.DeliveryPoint(converter), 0.3f, Yields: world.CargoSpace <= 0d);
         if (target.SceneObject.TryGetComponent<Collectable>(out _))
             return new WalkGoal(target.Position, world.VacuumRadius * 0.5f, Yields: true);
-        return new WalkGoal(target.Position, 0.5f, Yields: false);
+        // a pad, a board, a pile of coins: near enough to stand in its volume
+        return new WalkGoal(target.Position, 0.8f, Yields: false);
     }
 
     private static bool IsAt(AutoplayWorld world, WalkGoal goal) =>
