@@ -2,10 +2,7 @@ using System.Numerics;
 
 namespace Game.Autoplay;
 
-/// <summary>
-/// What a goal wants the player to do this frame: walk to a point (until within a radius), stand, press a point of
-/// the screen (standing; the point is in <see cref="Target"/>'s X and Y), or nothing more.
-/// </summary>
+/// <summary>What a goal wants the player to do this frame: walk to a point (until within a radius), stand, or nothing more.</summary>
 public readonly record struct AutoplayStep(AutoplayStepKind Kind, Vector3 Target, float Radius)
 {
     public static AutoplayStep Done => new(AutoplayStepKind.Done, Vector3.Zero, 0f);
@@ -15,8 +12,8 @@ public readonly record struct AutoplayStep(AutoplayStepKind Kind, Vector3 Target
 
     public static AutoplayStep WalkTo(Vector3 target, float radius) => new(AutoplayStepKind.Walk, target, radius);
 
-    /// <summary>A pointer click at a screen point (pixels, y up), standing.</summary>
-    public static AutoplayStep Press(Vector2 screenPoint) => new(AutoplayStepKind.Press, new Vector3(screenPoint, 0f), 0f);
+    /// <summary>Standing and tapping the screen at <paramref name="screenPoint"/> (pixels from the bottom-left): pressed in one frame, released in the next.</summary>
+    public static AutoplayStep ClickAt(Vector2 screenPoint) => new(AutoplayStepKind.Click, new Vector3(screenPoint, 0f), 0f);
 }
 
 public enum AutoplayStepKind : byte
@@ -24,5 +21,5 @@ public enum AutoplayStepKind : byte
     Walk,
     Stand,
     Done,
-    Press,
+    Click,
 }

@@ -56,14 +56,14 @@ public sealed class FollowTutorialGoal : AutoplayGoal
             if (world.Now < hintSeen + ReadSeconds || world.Now < nextPress) return AutoplayStep.Stand;
             if ((window.declineButton ?? window.closeButton) is not { } button) return AutoplayStep.Stand;
             nextPress = world.Now + PressInterval;
-            return AutoplayStep.Press(ScreenPoint((RectTransform)button.Transform));
+            return AutoplayStep.ClickAt(ScreenPoint((RectTransform)button.Transform));
         }
         if (finger is { IsDestroyed: false } pointing)
         {
             // press once the finger has slid in, now and then while it goes on tapping
             if (pointing.Rect.AnchoredPosition.LengthSquared() > 1f || world.Now < nextPress) return AutoplayStep.Stand;
             nextPress = world.Now + PressInterval;
-            return AutoplayStep.Press(ScreenPoint(pointing.Rect));
+            return AutoplayStep.ClickAt(ScreenPoint(pointing.Rect));
         }
         if (Goal(world) is not { } goal) return AutoplayStep.Done;
         if (IsAt(world, goal)) return goal.Yields ? AutoplayStep.Done : AutoplayStep.Stand;

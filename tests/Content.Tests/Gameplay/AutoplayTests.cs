@@ -65,7 +65,9 @@ public sealed class AutoplayTests : IDisposable
         // again (two dozen times in two minutes before); passing the open gateway still holds the player up a few times
         var stuck = Decisions.Where(d => d.Contains(" stuck at ", StringComparison.Ordinal)).ToList();
         Assert.True(stuck.Count <= 6, string.Join(" | ", stuck));
-        Assert.Equal(player.Decisions, Decisions.Count(d => d != "Autoplay: the game plays by itself" && d != "Autoplay: waiting for the player character"));
+        // coins buy upgrades through the upgrades window along the way
+        Assert.Contains(Decisions, d => d.StartsWith("Autoplay: bought SpaceCapacity level 1 for 20 Coins", StringComparison.Ordinal));
+        Assert.Equal(player.Decisions, Decisions.Count(d => d != "Autoplay: the game plays by itself" && d != "Autoplay: waiting for the player character" && !d.StartsWith("Autoplay: bought ", StringComparison.Ordinal)));
         Assert.Empty(log.Errors);
         Assert.Empty(log.Exceptions);
     }
