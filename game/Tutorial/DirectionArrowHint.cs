@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Cameras;
 using Engine.Localization;
 using Engine.Loop;
+using Core.UI;
+using Engine.Injection;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
@@ -32,8 +34,18 @@ public sealed class DirectionArrowHint : Behaviour, IDisposable
     /// <summary>A part of the body that nudges back and forth along the arrow (optional), and how far.</summary>
     [Authored] public Transform? nudge;
     [Authored] public float nudgeDistance = 0.15f;
+    /// <summary>The appear and disappear timings when no shared timings were injected.</summary>
     [Authored] public float showSeconds = 0.25f;
     [Authored] public float hideSeconds = 0.2f;
+
+    private StyleInfo? style;
+
+    [Inject]
+    public void InjectStyle(StyleInfo styleInfo) => style = styleInfo;
+
+    private float ShowSeconds => style?.ShowFastSeconds ?? showSeconds;
+
+    private float HideSeconds => style?.HideFastSeconds ?? hideSeconds;
 
     private Camera? camera;
     private Quaternion bodyRotationInitial = Quaternion.Identity;
@@ -91,8 +103,8 @@ public sealed class DirectionArrowHint : Behaviour, IDisposable
         }
         isShowing = show;
         Transform.KillTweens();
-        if (show) Transform.ScaleTo(1f, showSeconds).SetEase(Ease.OutBack);
-        else Transform.ScaleTo(0f, hideSeconds).SetEase(Ease.InBack).OnComplete(onComplete);
+        if (show) Transform.ScaleTo(1f, ShowSeconds).SetEase(Ease.OutBack);
+        else Transform.ScaleTo(0f, HideSeconds).SetEase(Ease.InBack).OnComplete(onComplete);
     }
 
     /// <summary>Stops following the target, shrinks away and destroys itself.</summary>

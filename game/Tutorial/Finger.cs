@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Core.UI;
+using Engine.Injection;
 using Engine.Scenes;
 using Engine.Tasks;
 using Engine.Tweening;
@@ -18,8 +20,18 @@ public sealed class Finger : Behaviour, IDisposable
     [Authored] public float tapScale = 0.85f;
     [Authored] public float tapRotation = 12f;
     [Authored] public RectTransform? fingerBody;
+    /// <summary>The appear and disappear timings when no shared timings were injected.</summary>
     [Authored] public float showSeconds = 0.25f;
     [Authored] public float hideSeconds = 0.2f;
+
+    private StyleInfo? style;
+
+    [Inject]
+    public void InjectStyle(StyleInfo styleInfo) => style = styleInfo;
+
+    private float ShowSeconds => style?.ShowFastSeconds ?? showSeconds;
+
+    private float HideSeconds => style?.HideFastSeconds ?? hideSeconds;
 
     private Vector2 outScreenPosition;
 
@@ -78,7 +90,7 @@ public sealed class Finger : Behaviour, IDisposable
         var rect = Rect;
         rect.KillTweens();
         rect.AnchoredPosition = outScreenPosition;
-        await rect.AnchorPosTo(Vector2.Zero, showSeconds).WaitForCompletionAsync(DestroyCancellationToken);
+        await rect.AnchorPosTo(Vector2.Zero, ShowSeconds).WaitForCompletionAsync(DestroyCancellationToken);
     }
 
     /// <summary>Starts tapping, for as long as the finger lives.</summary>
@@ -106,7 +118,7 @@ public sealed class Finger : Behaviour, IDisposable
         if (IsDestroyed || SceneObject.IsDestroyed) return;
         var rect = Rect;
         rect.KillTweens();
-        await rect.AnchorPosXTo(screenSize, hideSeconds).WaitForCompletionAsync(DestroyCancellationToken);
+        await rect.AnchorPosXTo(screenSize, HideSeconds).WaitForCompletionAsync(DestroyCancellationToken);
     }
 
     /// <summary>Slides out without waiting; the finger stays.</summary>

@@ -86,12 +86,27 @@ public abstract partial class Scenario
         isFinished.Value = true;
     }
 
+    /// <summary>
+    /// The objects of the interface scope: controls with canvases of their own (the pause and upgrades buttons) lie
+    /// there rather than in the head-up display.
+    /// </summary>
+    private Transform? InterfaceRoot => container is not null && container.TryResolve<Game.Scenes.UIScope>(out var scope) && !scope.IsDestroyed ? scope.Transform : null;
+
+    /// <summary>The interface part at <paramref name="path"/>: below the head-up display (the bottom window), else below the interface scope's objects.</summary>
+    protected Transform? FindInterfacePart(string path)
+    {
+        var modals = Modals;
+        if (modals is { Stack.Count: > 0 } && modals.Stack[0].Transform.Find(path) is { } inHud) return inHud;
+        return InterfaceRoot?.Find(path);
+    }
+
     private void HideBother(Transform hud)
     {
+        var root = InterfaceRoot;
         foreach (var entry in botherUI)
         {
             if (entry is null) continue;
-            if (!entry.TryInit(hud))
+            if (!entry.TryInit(hud) && (root is null || !entry.TryInit(root)))
             {
                 Log.ErrorFormat("Scenario[{0}]: Cannot hide missing UI: {1}", Id, entry.Path);
                 continue;

@@ -81,8 +81,7 @@ public sealed class AutoplayTests : IDisposable
         // a coin the vacuum cannot work on: lying in the open, never going away
         var stuck = spawner.Spawn("Coins", new Vector3(-3f, 0.5f, -3f));
         Engine.EngineObject.DestroyImmediate(stuck.GetComponent<JustCollectable>()!);
-        // the core loop's goals only: the tutorial's arrow would lead elsewhere
-        var player = AutoPlayer.Attach(run.Host.Runtime, AutoPlayer.DefaultGoals().Where(g => g is not FollowTutorialGoal));
+        var player = AutoPlayer.Attach(run.Host.Runtime);
         run.Host.StepSeconds(0.5f);
 
         Assert.DoesNotContain(outside.GetComponent<Collectable>()!, player.World.Pickups);

@@ -69,7 +69,7 @@ public sealed class TutorialRunTests : IDisposable
     public void Autoplay_finishes_every_scenario_of_a_new_game_in_order_and_the_next_launch_skips_them()
     {
         string[] ids;
-        using (var run = new GameplayRun(folder, log))
+        using (var run = new GameplayRun(folder, log, newPlayer: true))
         {
             var tutorial = Tutorial();
             ids = [.. tutorial.Scenarios.Select(s => s.Id)];

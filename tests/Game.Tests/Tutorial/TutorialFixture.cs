@@ -54,6 +54,7 @@ internal sealed class TutorialFixture : IDisposable
                 builder.RegisterInstance(modals);
                 builder.RegisterInstance(config);
                 builder.RegisterInstance(State);
+                builder.RegisterInstance(DataAsset.Create<Core.UI.StyleInfo>());
                 builder.Register<ModalsManager>(Lifetime.Singleton).AsSelf().AsEntryPoint();
                 builder.Register<TutorialManager>(Lifetime.Singleton).AsSelf().AsEntryPoint();
                 // before the entry points start: the first scenarios start while the scope is built
