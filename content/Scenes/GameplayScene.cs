@@ -60,6 +60,7 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         GameplayZones.Build(root, sceneEntity);
 
         BuildStick(scopeObject.Transform);
+        GameplayActivity.Build(scopeObject.Transform);
         Hud.GameplayInterface.AddTo(scope);
         scopeObject.SetActive(true);
         yield return 1f;

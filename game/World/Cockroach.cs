@@ -155,10 +155,9 @@ public sealed class Cockroach : EntityBehaviour
         Activity = CockroachActivity.Wandering;
         Dodges = 0;
         var target = Random.Shared.NextSingle() < visiting && spawner.TryGetGarbagePosition(out var garbage) ? garbage : spawner.GetHabitatPosition();
-        Target = target;
         using (var race = CancellationTokenSource.CreateLinkedTokenSource(token))
         {
-            var walk = character.MoveToDestinationAsync(target, race.Token);
+            var walk = RunToAsync(character, target, race.Token);
             var fright = WaitForImpactChangeAsync(damageable.IsImpacting, race.Token);
             var first = await FrameTasks.WhenAny(walk, fright);
             race.Cancel();
@@ -175,8 +174,10 @@ public sealed class Cockroach : EntityBehaviour
         }
     }
 
+    /// <summary>Runs to the ground under <paramref name="target"/> (a piece of garbage may lie on top of a pile).</summary>
     private ValueTask RunToAsync(Character character, Vector3 target, CancellationToken token)
     {
+        if (character.NavMesh is { } mesh && mesh.SamplePosition(target, out var ground)) target = ground.Position;
         Target = target;
         return character.MoveToDestinationAsync(target, token);
     }
