@@ -17,6 +17,7 @@ public static class GameplayInterface
         var template = SceneObject.CreateTemplate(ScopeName);
         var scope = template.AddComponent<UIScope>();
         Settings.PauseWindows.AddTo(scope);
+        GateCutscene.AddManager(scope);
         sceneScope.subScopeTemplates.Add(template);
     }
 }

@@ -173,6 +173,7 @@ public static class GameplayZones
         gates.unlockedInitially.AddListener(view.UnlockInstant);
         gates.unlocked.AddListener(view.Unlock);
         obj.AddComponent<GatesLockByPlayerLevel>().requireLevel = GateLevel;
+        Hud.GateCutscene.AddTo(gates);
         return gates;
     }
 
