@@ -21,7 +21,7 @@ namespace Content.Scenes;
 /// The gameplay world: its scene scope with the root, scene and player entities, the fenced walkable ground, the
 /// sun, the camera that follows the player, and the on-screen stick.
 /// </summary>
-public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath)
+public sealed class GameplayScene(ContentOptions? options = null) : SceneBuilder(GameContent.GameplayScenePath)
 {
     public const string SceneEntityId = "Gameplay";
     public const string PlayerId = "Player";
@@ -61,7 +61,7 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
 
         BuildStick(scopeObject.Transform);
         GameplayActivity.Build(scopeObject.Transform);
-        Hud.GameplayInterface.AddTo(scope);
+        Hud.GameplayInterface.AddTo(scope, options ?? new ContentOptions());
         scopeObject.SetActive(true);
         yield return 1f;
     }

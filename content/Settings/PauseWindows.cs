@@ -82,8 +82,8 @@ public static class PauseWindows
         var settings = root.AddComponent<SettingsModal>();
         settings.musicToggle = Switch(panel, "Music", 120f);
         settings.soundToggle = Switch(panel, "Sound", 44f);
-        settings.fullScreenToggle = Switch(panel, "Full screen", -32f);
-        settings.frameRateToggle = Switch(panel, "Frame rate", -108f);
+        settings.fullScreenToggle = Switch(panel, "FullScreen", -32f);
+        settings.frameRateToggle = Switch(panel, "FrameRate", -108f);
         var version = UiBuilder.Rect("Version", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(440f, 30f));
         settings.versionLabel = UiBuilder.Label(version, "Version", 20f, Caption);
         settings.closeButton = TextButton(panel, "Back", new Vector2(0f, -225f), Neutral, width: 240f);
@@ -91,7 +91,7 @@ public static class PauseWindows
         return root.GetComponent<CanvasModal>()!;
     }
 
-    /// <summary>A window: a dimmed full-screen backdrop that takes every touch, a centred rounded panel with a title.</summary>
+    /// <summary>A window: a dimmed full-screen backdrop that takes every touch, a centred rounded panel with a title (a string key).</summary>
     private static (SceneObject Root, RectTransform Panel) Window(string name, Vector2 size, string title)
     {
         var root = SceneObject.CreateTemplate(name, new RectTransform());
@@ -103,7 +103,7 @@ public static class PauseWindows
         var panel = UiBuilder.Rect("Panel", rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, size);
         Round(UiBuilder.Image(panel, Panel, raycastTarget: true));
         var titleRect = UiBuilder.Rect("Title", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(size.X - 40f, 56f));
-        UiBuilder.Label(titleRect, title, 42f, Color.White);
+        UiBuilder.Text(titleRect, title, 42f, Color.White);
 
         root.AddComponent<ClickSound>();
         var modal = root.AddComponent<CanvasModal>();
@@ -123,7 +123,7 @@ public static class PauseWindows
     {
         var rect = UiBuilder.Rect(text, panel, new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(width, 72f));
         var button = Button(rect, color);
-        UiBuilder.Label(UiBuilder.Fill("Label", rect), text, 32f, Color.White);
+        UiBuilder.Text(UiBuilder.Fill("Label", rect), text, 32f, Color.White);
         return button;
     }
 
@@ -141,7 +141,7 @@ public static class PauseWindows
     {
         var row = UiBuilder.Rect(caption, panel, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, y), new Vector2(440f, 64f));
         Round(UiBuilder.Image(row, Row, raycastTarget: true));
-        UiBuilder.Label(UiBuilder.Rect("Caption", row, Vector2.Zero, new Vector2(1f, 1f), new Vector2(24f, 0f), new Vector2(-48f, 0f)), caption, 30f, Color.White, Alignment.MiddleLeft);
+        UiBuilder.Text(UiBuilder.Rect("Caption", row, Vector2.Zero, new Vector2(1f, 1f), new Vector2(24f, 0f), new Vector2(-48f, 0f)), caption, 30f, Color.White, Alignment.MiddleLeft);
         var box = UiBuilder.Rect("Box", row, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-42f, 0f), new Vector2(48f, 48f));
         var boxImage = UiBuilder.Image(box, new Color(1f, 1f, 1f, 0.18f));
         Round(boxImage);
