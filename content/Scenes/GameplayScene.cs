@@ -58,6 +58,7 @@ public sealed class GameplayScene(ContentOptions? options = null) : SceneBuilder
 
         GameplayWorld.Build(sceneEntity.Transform, player);
         GameplayZones.Build(root, sceneEntity);
+        GameplayPresentation.Build(sceneEntity.Transform, player);
 
         BuildStick(scopeObject.Transform);
         GameplayActivity.Build(scopeObject.Transform);
