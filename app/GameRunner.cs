@@ -70,7 +70,7 @@ public static class GameRunner
                 options = options with { Msaa = chosen };
             if (options.UntilGameplay) QuitAfterFirstGameplayFrame(runtime);
             if (options.Demo) DemoScene.Build(options.Soak ? SoakShapes : 0, options.Soak ? SoakWidgets - DemoHud.BaseWidgets : 0);
-            else GameContent.Start(runtime, new ContentOptions { ConfigUrls = options.ConfigUrls });
+            else GameContent.Start(runtime, new ContentOptions { ConfigUrls = options.ConfigUrls, Cheats = options.Cheats || IsDebugBuild, Language = options.Language });
             return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
         }
         catch (Exception e)
@@ -95,6 +95,13 @@ public static class GameRunner
     /// The gameplay scene is loaded at the start of a frame, whose starts and updates (and drawing) then run: the
     /// run ends after that frame.
     /// </summary>
+    /// <summary>A debug build always has the cheats window; a release build only with --cheats.</summary>
+#if DEBUG
+    public const bool IsDebugBuild = true;
+#else
+    public const bool IsDebugBuild = false;
+#endif
+
     private static void QuitAfterFirstGameplayFrame(Runtime runtime)
     {
         runtime.Scenes.SceneLoaded += scene =>

@@ -21,7 +21,7 @@ namespace Content.Scenes;
 /// The gameplay world: its scene scope with the root, scene and player entities, the fenced walkable ground, the
 /// sun, the camera that follows the player, and the on-screen stick.
 /// </summary>
-public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath)
+public sealed class GameplayScene(ContentOptions? options = null) : SceneBuilder(GameContent.GameplayScenePath)
 {
     public const string SceneEntityId = "Gameplay";
     public const string PlayerId = "Player";
@@ -60,9 +60,11 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         GameplayZones.Build(root, sceneEntity);
         GameplayCustomers.Build(sceneEntity);
         GameplayQuests.Build(sceneEntity);
+        GameplayPresentation.Build(sceneEntity.Transform, player);
 
         BuildStick(scopeObject.Transform);
-        Hud.GameplayInterface.AddTo(scope);
+        GameplayActivity.Build(scopeObject.Transform);
+        Hud.GameplayInterface.AddTo(scope, options ?? new ContentOptions());
         scopeObject.SetActive(true);
         yield return 1f;
     }
