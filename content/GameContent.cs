@@ -15,7 +15,7 @@ public static class GameContent
     public static void Install(Runtime runtime, ContentOptions? options = null)
     {
         options ??= new ContentOptions();
-        runtime.Scenes.SetBuildList([new BootScene(options), new GameplayScene()]);
+        runtime.Scenes.SetBuildList([new BootScene(options), new GameplayScene(options.Stress)]);
     }
 
     /// <summary>Installs the content and starts loading the first scene (the rest follows from it).</summary>

@@ -21,7 +21,8 @@ namespace Content.Scenes;
 /// The gameplay world: its scene scope with the root, scene and player entities, the fenced walkable ground, the
 /// sun, the camera that follows the player, and the on-screen stick.
 /// </summary>
-public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath)
+/// <param name="stress">Whether the stress world (<see cref="GameplayStress"/>) joins the game's world.</param>
+public sealed class GameplayScene(bool stress = false) : SceneBuilder(GameContent.GameplayScenePath)
 {
     public const string SceneEntityId = "Gameplay";
     public const string PlayerId = "Player";
@@ -58,6 +59,7 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
 
         GameplayWorld.Build(sceneEntity.Transform, player);
         GameplayZones.Build(root, sceneEntity);
+        if (stress) GameplayStress.Build(sceneEntity);
 
         BuildStick(scopeObject.Transform);
         Hud.GameplayInterface.AddTo(scope);
