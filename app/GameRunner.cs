@@ -137,7 +137,7 @@ public static class GameRunner
 
     /// <summary>What a soak run measures: the demo with its extra shapes and widgets, or the game's world.</summary>
     private static string SoakSubject(AppOptions options) =>
-        options.Demo ? $"demo, {SoakShapes} extra shapes, {DemoScene.WidgetCount} widgets" : "game world";
+        options.Demo ? $"demo, {SoakShapes} extra shapes, {DemoScene.WidgetCount} widgets" : options.Stress ? "stress world" : "game world";
 
     private static int RunHeadless(Runtime runtime, AppOptions options, BalanceRun? balance)
     {
