@@ -57,7 +57,7 @@ public static class GameSoak
             var frameSeconds = new float[framesPerWindow];
             var rows = new List<Window>(windows);
             output.WriteLine($"Soak of the {(stress ? "stress" : "default")} world with autoplay: {windows * WindowMinutes} game minutes, {windows * framesPerWindow} frames.");
-            output.WriteLine("game min | frame ms avg | median | slowest | bytes/frame | heap MiB | scene objects | errors");
+            output.WriteLine("game min | frame ms avg | median | slowest | bytes/frame | heap MiB | scene objects | errors | most common objects");
             var clock = Stopwatch.StartNew();
             for (var w = 0; w < windows; w++)
             {
@@ -72,7 +72,7 @@ public static class GameSoak
                 }
                 var row = new Window((w + 1) * WindowMinutes, frameSeconds, allocated / (double)framesPerWindow, GC.GetTotalMemory(forceFullCollection: true), CountObjects(world), errors.Count);
                 rows.Add(row);
-                output.WriteLine(row.ToString());
+                output.WriteLine($"{row} | {MostCommon(world)}");
             }
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran in {clock.Elapsed.TotalMinutes:0.0} minutes of wall time."));
             return Judge(rows, errors, output) ? 0 : 1;
@@ -123,6 +123,27 @@ public static class GameSoak
         for (var s = 0; s < scenes.Count; s++)
             foreach (var root in scenes[s].RootObjects) count += Count(root.Transform);
         return count;
+    }
+
+    /// <summary>The three most common names of the objects below the roots, with their counts (what there is too much of, when the count grows).</summary>
+    private static string MostCommon(RunningWorld world)
+    {
+        var names = new Dictionary<string, int>();
+        var scenes = world.Host.Runtime.Scenes.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
+            foreach (var root in scenes[s].RootObjects) Tally(root.Transform, names);
+        return string.Join(", ", names.OrderByDescending(n => n.Value).Take(3).Select(n => $"{n.Key} {n.Value}"));
+    }
+
+    private static void Tally(Transform transform, Dictionary<string, int> names)
+    {
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            var child = transform.GetChild(i);
+            var name = child.SceneObject.Name;
+            names[name] = names.GetValueOrDefault(name) + 1;
+            Tally(child, names);
+        }
     }
 
     private static int Count(Transform transform)
