@@ -13,8 +13,8 @@ namespace Bench.Soak;
 /// the automatic player for two hours of game time (or --minutes N). Every ten game minutes it notes the frame
 /// time, the bytes allocated per frame, the managed heap after a full collection and the scene objects that exist;
 /// at the end it judges the run: no error in the log, a managed heap that stays flat and scene objects that stay
-/// bounded. Run by hand: <c>dotnet run -c Release --project bench -- soak [--minutes N] [--stress]</c>; exit code 1
-/// when a judgement fails.
+/// bounded. Run by hand: <c>dotnet run -c Release --project bench -- soak [--minutes N] [--stress] [--allocations]</c>
+/// (the last tallies the allocated types); exit code 1 when a judgement fails.
 /// </summary>
 public static class GameSoak
 {
@@ -35,19 +35,22 @@ public static class GameSoak
     {
         var minutes = DefaultMinutes;
         var stress = false;
+        var allocations = false;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--minutes" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var m) && m >= WindowMinutes * 2) minutes = m;
             else if (args[i] == "--stress") stress = true;
+            else if (args[i] == "--allocations") allocations = true;
             else
             {
-                output.WriteLine($"Usage: soak [--minutes N (at least {WindowMinutes * 2})] [--stress]; not '{args[i]}'.");
+                output.WriteLine($"Usage: soak [--minutes N (at least {WindowMinutes * 2})] [--stress] [--allocations]; not '{args[i]}'.");
                 return 2;
             }
         }
 
         var errors = new ErrorCount();
         Log.AddSink(errors);
+        using var types = allocations ? new AllocationTypes() : null;
         try
         {
             using var world = new RunningWorld(new ContentOptions { Stress = stress });
@@ -75,6 +78,7 @@ public static class GameSoak
                 output.WriteLine($"{row} | {MostCommon(world)}");
             }
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran in {clock.Elapsed.TotalMinutes:0.0} minutes of wall time."));
+            if (types != null) output.WriteLine("Allocated types (sampled): " + string.Join("; ", types.Top(12)));
             return Judge(rows, errors, output) ? 0 : 1;
         }
         finally
