@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using App.Balance;
 using App.Demo;
 using Content;
 using Engine.Device;
@@ -8,7 +9,6 @@ using Engine.Logging;
 using Engine.Loop;
 using Engine.Raylib;
 using Engine.Storage;
-using App.Balance;
 using Game.Autoplay;
 using Game.Settings;
 
@@ -51,12 +51,14 @@ public static class GameRunner
         {
             Log.Error(e.Message);
             Log.RemoveSink(console);
+            DeleteTemporary(temporary);
             return ExitDataFolderInUse;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The data folder cannot be used: {e.Message}");
             Log.RemoveSink(console);
+            DeleteTemporary(temporary);
             return ExitFailure;
         }
         BalanceRun? balance = null;
