@@ -54,13 +54,13 @@ public static class GameSoak
         try
         {
             using var world = new RunningWorld(new ContentOptions { Stress = stress });
-            AutoPlayer.Attach(world.Host.Runtime);
+            var player = AutoPlayer.Attach(world.Host.Runtime);
             var windows = minutes / WindowMinutes;
             var framesPerWindow = WindowMinutes * 60 * FramesPerSecond;
             var frameSeconds = new float[framesPerWindow];
             var rows = new List<Window>(windows);
             output.WriteLine($"Soak of the {(stress ? "stress" : "default")} world with autoplay: {windows * WindowMinutes} game minutes, {windows * framesPerWindow} frames.");
-            output.WriteLine("game min | frame ms avg | median | slowest | bytes/frame | heap MiB | scene objects | errors | most common objects");
+            output.WriteLine("game min | frame ms avg | median | slowest | bytes/frame | heap MiB | scene objects | errors | most common objects | autoplay");
             var clock = Stopwatch.StartNew();
             for (var w = 0; w < windows; w++)
             {
@@ -75,11 +75,13 @@ public static class GameSoak
                 }
                 var row = new Window((w + 1) * WindowMinutes, frameSeconds, allocated / (double)framesPerWindow, GC.GetTotalMemory(forceFullCollection: true), CountObjects(world), errors.Count);
                 rows.Add(row);
-                output.WriteLine($"{row} | {MostCommon(world)}");
+                output.WriteLine($"{row} | {MostCommon(world)} | {Doing(player)}");
             }
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ran in {clock.Elapsed.TotalMinutes:0.0} minutes of wall time."));
             if (types != null) output.WriteLine("Allocated types (sampled): " + string.Join("; ", types.Top(12)));
-            return Judge(rows, errors, output) ? 0 : 1;
+            var ok = Judge(rows, errors, output);
+            if (!ok) output.WriteLine("The log's last lines: " + string.Join(Environment.NewLine + "  ", errors.Last));
+            return ok ? 0 : 1;
         }
         finally
         {
@@ -117,6 +119,19 @@ public static class GameSoak
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Frame time {rows.Sum(r => r.AverageMs * r.Frames) / frames:0.000} ms on average over {frames} frames; {rows.Skip(1).Average(r => r.BytesPerFrame):0.0} bytes allocated per frame after the first window ({rows[0].BytesPerFrame:0.0} in it)."));
         return ok;
+    }
+
+    /// <summary>What the automatic player is doing and where it is.</summary>
+    private static string Doing(AutoPlayer player)
+    {
+        if (player.Current is not { } goal) return "no player";
+        var world = player.World;
+        var text = string.Create(CultureInfo.InvariantCulture, $"{goal.Describe(world)} at ({world.PlayerPosition.X:0.#}, {world.PlayerPosition.Z:0.#}), {player.Decisions} decisions");
+        if (world.Pickups.Count < 100 || world.Vacuum is not { } vacuum) return text;
+        var centre = vacuum.WorldCenter;
+        var near = world.Pickups.OrderBy(p => AutoplayWorld.GroundDistanceSquared(p.Transform.Position, world.PlayerPosition)).Take(3)
+            .Select(p => string.Create(CultureInfo.InvariantCulture, $"({p.Transform.Position.X:0.##}, {p.Transform.Position.Y:0.##}, {p.Transform.Position.Z:0.##}) {(p.TryGetComponent<Engine.Physics.Rigidbody>(out var b) ? $"kinematic {b.IsKinematic} sleeping {b.IsSleeping}" : "no body")}"));
+        return text + string.Create(CultureInfo.InvariantCulture, $"; vacuum at ({centre.X:0.##}, {centre.Y:0.##}, {centre.Z:0.##}) radius {world.VacuumRadius:0.##}; nearest pieces {string.Join(", ", near)}");
     }
 
     /// <summary>Every scene object of the loaded scenes, inactive ones too.</summary>
@@ -189,18 +204,32 @@ public static class GameSoak
             $"{GameMinutes,8} | {AverageMs,12:0.000} | {MedianMs,6:0.000} | {SlowestMs,7:0.0} | {BytesPerFrame,11:0.0} | {HeapBytes / 1048576d,8:0.0} | {SceneObjects,13} | {Errors,6}");
     }
 
-    /// <summary>Counts the error and exception lines of the log and keeps the first few.</summary>
+    /// <summary>Counts the error and exception lines of the log and keeps the first few, and the last lines of any level.</summary>
     public sealed class ErrorCount : ILogSink
     {
         public const int Kept = 5;
+        public const int KeptLast = 20;
         private readonly List<string> first = [];
+        private readonly string[] last = new string[KeptLast];
+        private int written;
 
         public int Count { get; private set; }
 
         public IReadOnlyList<string> First => first;
 
+        /// <summary>The last lines written, oldest first.</summary>
+        public IEnumerable<string> Last
+        {
+            get
+            {
+                for (var i = Math.Max(0, written - KeptLast); i < written; i++) yield return last[i % KeptLast];
+            }
+        }
+
         public void Write(in LogEntry entry)
         {
+            // the message is made already; keeping it costs a slot of the ring
+            last[written++ % KeptLast] = entry.Message;
             if (entry.Level < LogLevel.Error) return;
             Count++;
             if (first.Count < Kept) first.Add(entry.Message);
