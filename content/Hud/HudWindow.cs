@@ -61,6 +61,7 @@ public static class HudWindow
         BuildLevel(root, rect);
         BuildCargo(root, rect);
         HudMarks.Build(root, marks, rect.Find("Level/Badge"));
+        QuestsHud.AddTo(root, rect);
 
         var modal = root.AddComponent<CanvasModal>();
         modal.unique = true;
