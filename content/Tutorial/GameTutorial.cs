@@ -13,7 +13,8 @@ namespace Content.Tutorial;
 /// <summary>
 /// The tutorial's data asset: the scenarios a new player meets, each starting when the one before it has finished,
 /// and the hint templates they use. The head-up parts a scenario introduces stay hidden until it runs: the cargo panel
-/// until the first heap is cleaned, the coins and the level until the first delivery. They are switched off rather
+/// until the first heap is cleaned, the coins and the level until the first delivery, the upgrades button until the first
+/// (free) upgrade. They are switched off rather
 /// than scaled away, since the panels bump their own scale when their values rise.
 /// </summary>
 public static class GameTutorial
@@ -26,6 +27,7 @@ public static class GameTutorial
     public const string HudCargo = "Cargo";
     public const string HudCoins = "Coins";
     public const string HudLevel = "Level";
+    public static readonly string HudUpgrades = Hud.UpgradesButton.Name + "/" + Hud.UpgradesButton.ButtonName;
 
     public static TutorialConfig Create() => DataAsset.Create<TutorialConfig>(config =>
     {
@@ -52,7 +54,14 @@ public static class GameTutorial
             destinationPath = ConverterPath,
             baseMarkPath = HudCoins,
         },
-        new IntroFinish { startCondition = After<HowToDeliverResources>() },
+        new HowToUpgrade
+        {
+            startCondition = After<HowToDeliverResources>(),
+            botherUI = [new Scenario.DisplayViaActive(HudUpgrades)],
+            upgradeButtonPath = HudUpgrades,
+            hintModalTemplate = TutorialHints.Window("Hint_Upgrade", "Upgrades make you faster and stronger. This one is free!", "upgrades"),
+        },
+        new IntroFinish { startCondition = After<HowToUpgrade>() },
         // asked, never sent to the store page unasked: on the desktop the review opens the browser
         new RateUs
         {

@@ -120,13 +120,21 @@ public sealed class FollowTutorialGoal : AutoplayGoal
             if (!ReferenceEquals(window, seen)) hintSeen = world.Now;
             return;
         }
+        // fingers on windows (the top one first), then on the interface's own controls
         var stack = modals.Stack;
         for (var i = stack.Count - 1; i >= 0 && finger is null; i--)
         {
             if (stack[i].IsDestroyed || !stack[i].SceneObject.ActiveInHierarchy) continue;
-            foreach (var candidate in stack[i].GetComponentsInChildren<Finger>())
-                if (candidate.IsTapping) { finger = candidate; break; }
+            finger = Tapping(stack[i].SceneObject);
         }
+        if (finger is null && scope is { IsDestroyed: false } ui) finger = Tapping(ui.SceneObject);
+    }
+
+    private static Finger? Tapping(SceneObject root)
+    {
+        foreach (var candidate in root.GetComponentsInChildren<Finger>())
+            if (candidate.IsTapping) return candidate;
+        return null;
     }
 
     private bool Gone() =>
