@@ -113,6 +113,7 @@ public sealed class FirstScenariosTests : IDisposable
         { new HowToCleanupHeap { pathHeap = "Field/Heap", pathBase = "Base/Converter" }, "HowToCleanupHeap: heap at 'Field/Heap' not found" },
         // an entity without a heap is no heap either
         { new HowToCleanupHeap { pathHeap = "Base", pathBase = "Base/Converter" }, "HowToCleanupHeap: heap at 'Base' not found" },
+        { new HowToUpgrade { upgradeButtonPath = "Upgrades" }, "HowToUpgrade: player has no upgrades" },
     };
 
     [Theory]
