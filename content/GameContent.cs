@@ -16,6 +16,7 @@ public static class GameContent
     {
         options ??= new ContentOptions();
         runtime.Scenes.SetBuildList([new BootScene(options), new GameplayScene()]);
+        Hud.QuestWindows.Register(runtime.Templates);
         Upgrades.UpgradeWindows.Register(runtime.Templates);
     }
 

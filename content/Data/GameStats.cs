@@ -31,6 +31,9 @@ public static class GameStats
                 new StatInfo("Radius", Precision1, icons.Get("radius")),
                 new StatInfo("MoveSpeed", Precision1, icons.Get("speed")),
                 new StatInfo("Cleanups", Precision0, icons.Get("check")),
+                new StatInfo("SpaceCapacityLevel", Precision0, icons.Get("space")),
+                new StatInfo("PlayerLevel", Precision0, icons.Get("level")),
+                new StatInfo("OwnedCount", Precision0, icons.Get("check")),
                 new StatInfo("^.*Time$", Duration, icons.Get("time")),
                 new StatInfo("^.*Rate$", Percents),
             ];

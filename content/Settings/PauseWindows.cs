@@ -120,7 +120,7 @@ public static class PauseWindows
         ((RectTransform)root.Transform).SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
     }
 
-    private static Button TextButton(RectTransform panel, string text, Vector2 position, Color color, float width = 320f)
+    internal static Button TextButton(RectTransform panel, string text, Vector2 position, Color color, float width = 320f)
     {
         var rect = UiBuilder.Rect(text, panel, new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(width, 72f));
         var button = Button(rect, color);
@@ -128,7 +128,7 @@ public static class PauseWindows
         return button;
     }
 
-    private static Button Button(RectTransform rect, Color color)
+    internal static Button Button(RectTransform rect, Color color)
     {
         var image = UiBuilder.Image(rect, color, raycastTarget: true);
         Round(image);

@@ -81,7 +81,8 @@ public sealed class AutoplayTests : IDisposable
         // a coin the vacuum cannot work on: lying in the open, never going away
         var stuck = spawner.Spawn("Coins", new Vector3(-3f, 0.5f, -3f));
         Engine.EngineObject.DestroyImmediate(stuck.GetComponent<JustCollectable>()!);
-        var player = AutoPlayer.Attach(run.Host.Runtime);
+        // the core loop's goals only: the quest boards would call the player away first
+        var player = AutoPlayer.Attach(run.Host.Runtime, AutoPlayer.DefaultGoals().Where(g => g is not QuestsGoal and not FollowGuidanceGoal));
         run.Host.StepSeconds(0.5f);
 
         Assert.DoesNotContain(outside.GetComponent<Collectable>()!, player.World.Pickups);
