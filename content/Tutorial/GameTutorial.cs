@@ -22,6 +22,12 @@ public static class GameTutorial
     /// <summary>Paths below the scene entity.</summary>
     public const string HeapPath = "Field/Heap";
     public const string ConverterPath = "Base/Converter";
+    /// <summary>The field's customers manager is on the field's entity.</summary>
+    public const string CustomersPath = Scenes.GameplayZones.FieldId;
+    public const string BoardPath = Scenes.GameplayQuests.BoardId;
+
+    /// <summary>The game's pace while a hint window about something happening in the world is open.</summary>
+    public const float HintTimeScale = 0.25f;
 
     /// <summary>Paths below the head-up display's root.</summary>
     public const string HudCargo = "Cargo";
@@ -54,14 +60,26 @@ public static class GameTutorial
             destinationPath = ConverterPath,
             baseMarkPath = HudCoins,
         },
-        new HowToUpgrade
+        new WhatCustomerGives
         {
             startCondition = After<HowToDeliverResources>(),
+            pathCustomersManager = CustomersPath,
+            hintModalTemplate = TutorialHints.Window("Hint_CustomerGives", "Customers pay coins at the heaps you cleaned. Take them!", "coins"),
+            timeScale = HintTimeScale,
+        },
+        new HowToUpgrade
+        {
+            startCondition = After<WhatCustomerGives>(),
             botherUI = [new Scenario.DisplayViaActive(HudUpgrades)],
             upgradeButtonPath = HudUpgrades,
             hintModalTemplate = TutorialHints.Window("Hint_Upgrade", "Upgrades make you faster and stronger. This one is free!", "upgrades"),
         },
-        new IntroFinish { startCondition = After<HowToUpgrade>() },
+        new HowToActivateQuest
+        {
+            startCondition = After<HowToUpgrade>(),
+            pathQuestsThreadView = BoardPath,
+        },
+        new IntroFinish { startCondition = After<HowToActivateQuest>() },
         // asked, never sent to the store page unasked: on the desktop the review opens the browser
         new RateUs
         {

@@ -91,8 +91,16 @@ public sealed class FollowTutorialGoal : AutoplayGoal
             return new WalkGoal(AutoplayWorld.DeliveryPoint(converter), 0.3f, Yields: world.CargoSpace <= 0d);
         if (target.SceneObject.TryGetComponent<Collectable>(out _))
             return new WalkGoal(target.Position, world.VacuumRadius * 0.5f, Yields: true);
-        // a pad, a board, a pile of coins: near enough to stand in its volume
-        return new WalkGoal(target.Position, 0.8f, Yields: false);
+        // a pad, a board, a pile of coins: into the volume that feels the player, if it has one
+        return new WalkGoal(TriggerPoint(target), 0.5f, Yields: false);
+    }
+
+    /// <summary>The centre of the first trigger volume on the target or below it (a board's visiting volume), else the target's position.</summary>
+    private static Vector3 TriggerPoint(Transform target)
+    {
+        foreach (var collider in target.SceneObject.GetComponentsInChildren<Engine.Physics.Collider>())
+            if (collider is { IsTrigger: true, Enabled: true }) return collider.WorldCenter;
+        return target.Position;
     }
 
     private static bool IsAt(AutoplayWorld world, WalkGoal goal) =>
