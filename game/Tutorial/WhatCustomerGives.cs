@@ -27,7 +27,6 @@ public sealed class WhatCustomerGives : ScenarioBase
 
     [Inject] public SceneEntity? sceneEntity;
     [Inject] public PlayableCharacter? player;
-    [Inject] public TimeState? time;
 
     [NonSerialized] private readonly List<(ResourcesSpawner Spawner, Action<int> Listener)> resourcesSpawnerListeners = [];
 
@@ -56,7 +55,7 @@ public sealed class WhatCustomerGives : ScenarioBase
         if (hintModalTemplate is null) throw Fail("no hint window");
         var hint = modals.Show(hintModalTemplate);
         var focus = InstantiateDisposable<CameraFocusHint>(null).WithTarget(place);
-        var slow = new TemporalTimeScale(time ?? Engine.Loop.Runtime.Current.Time, timeScale);
+        var slow = new TemporalTimeScale(timeScale);
         try { await WaitGoneAsync(hint, ct); }
         finally
         {

@@ -114,6 +114,8 @@ public sealed class FirstScenariosTests : IDisposable
         // an entity without a heap is no heap either
         { new HowToCleanupHeap { pathHeap = "Base", pathBase = "Base/Converter" }, "HowToCleanupHeap: heap at 'Base' not found" },
         { new HowToUpgrade { upgradeButtonPath = "Upgrades" }, "HowToUpgrade: player has no upgrades" },
+        { new WhatCustomerGives { pathCustomersManager = "Gone" }, "WhatCustomerGives: Cannot find customers manager at Gone" },
+        { new HowToActivateQuest { pathQuestsThreadView = "Gone" }, "HowToActivateQuest: Cannot find quest entity at Gone" },
     };
 
     [Theory]
