@@ -60,8 +60,8 @@ public sealed class FollowTutorialGoal : AutoplayGoal
         }
         if (finger is { IsDestroyed: false } pointing)
         {
-            // press once the finger has slid in, now and then while it goes on tapping
-            if (pointing.Rect.AnchoredPosition.LengthSquared() > 1f || world.Now < nextPress) return AutoplayStep.Stand;
+            // press once the finger has slid in and taps, now and then while it goes on tapping
+            if (!pointing.IsTapping || pointing.Rect.AnchoredPosition.LengthSquared() > 1f || world.Now < nextPress) return AutoplayStep.Stand;
             nextPress = world.Now + PressInterval;
             return AutoplayStep.ClickAt(ScreenPoint(pointing.Rect));
         }
@@ -141,12 +141,12 @@ public sealed class FollowTutorialGoal : AutoplayGoal
     private static Finger? Tapping(SceneObject root)
     {
         foreach (var candidate in root.GetComponentsInChildren<Finger>())
-            if (candidate.IsTapping) return candidate;
+            if (candidate.IsPointing) return candidate;
         return null;
     }
 
     private bool Gone() =>
-        (hint != null && hint.IsDestroyed) || (arrow != null && (arrow.IsDestroyed || !arrow.Enabled)) || (path != null && path.IsDestroyed) || (finger != null && (finger.IsDestroyed || !finger.IsTapping));
+        (hint != null && hint.IsDestroyed) || (arrow != null && (arrow.IsDestroyed || !arrow.Enabled)) || (path != null && path.IsDestroyed) || (finger != null && (finger.IsDestroyed || !finger.IsPointing));
 
     private bool FindTutorial()
     {
