@@ -36,7 +36,7 @@ public sealed class TutorialScreenshotTests : IDisposable
         return count;
     }
 
-    // the arrow's orange tip, lit or in shade; nothing else in the first minute of the field is this orange
+    // the arrow's orange tip, lit or in shade (the quest board's top and the customers' places have some orange too)
     private static bool Orange((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 90 && p.G < 175 && p.B < 70 && p.R - p.G > 60;
 
     [DisplayFact]
@@ -46,8 +46,7 @@ public sealed class TutorialScreenshotTests : IDisposable
         var tip = Count(guided, 300, 150, 980, 560, Orange);
         var unguided = Shot("no-arrow", 100, autoplay: true, tutorialDone: true);
         var none = Count(unguided, 300, 150, 980, 560, Orange);
-        Assert.True(tip > 150, $"expected the arrow's orange tip near the player, found {tip} orange pixels");
-        Assert.True(none < tip / 5, $"expected no arrow once the tutorial is done, found {none} orange pixels (with the arrow {tip})");
+        Assert.True(tip > none + 600, $"expected the arrow's orange tip near the player, found {tip} orange pixels (without the arrow {none})");
     }
 
     [DisplayFact]
@@ -59,7 +58,7 @@ public sealed class TutorialScreenshotTests : IDisposable
         Assert.True(line > 400, $"expected the path's yellow band between the player and the converter, found {line} pixels");
     }
 
-    private static readonly string[] FirstSteps = ["HowToMove", "HowToCleanupHeap", "HowToDeliverResources"];
+    private static readonly string[] FirstSteps = ["HowToMove", "HowToCleanupHeap", "HowToDeliverResources", "WhatCustomerGives"];
 
     private static bool Skin((byte R, byte G, byte B, byte A) p) => p.R > 220 && p.G > 180 && p.G < 235 && p.B > 150 && p.B < 210;
 
