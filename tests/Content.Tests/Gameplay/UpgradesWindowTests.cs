@@ -118,7 +118,7 @@ public sealed class UpgradesWindowTests : IDisposable
         using var run = new GameplayRun(folder, log);
         var exchange = run.Scope.Container!.Resolve<Exchange>();
         var player = Game.Autoplay.AutoPlayer.Attach(run.Host.Runtime);
-        var buying = (Game.Autoplay.BuyUpgradeGoal)player.Goals[0];
+        var buying = player.Goals.OfType<Game.Autoplay.BuyUpgradeGoal>().Single();
         await exchange.EarnAsync(new StatWealth("Coins", 45));
         // capacity (20) and then power (25): the cheapest first, one at a time, the window closed after each
         run.StepUntil(() => buying.Bought == 2 && Modals.Stack.Count == 1, "two upgrades bought", gameSeconds: 10f);
