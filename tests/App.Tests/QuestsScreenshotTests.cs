@@ -19,14 +19,14 @@ public sealed class QuestsScreenshotTests : IDisposable
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         var image = PngImage.Load(png);
 
-        // the panel hangs under the pause button: the coin icon at its left, white text, a green bar filled part way
-        var gold = Count(image, 944, 976, 166, 200, p => p.R > 180 && p.G > 110 && p.B < 90);
+        // the panel lies under the coins: the coin icon at its left, white text, a green bar filled part way
+        var gold = Count(image, 40, 76, 116, 150, p => p.R > 180 && p.G > 110 && p.B < 90);
         Assert.True(gold > 150, $"expected the quest's coin icon, found {gold} gold pixels");
-        var white = Count(image, 990, 1060, 162, 184, p => p.R > 220 && p.G > 220 && p.B > 220);
+        var white = Count(image, 88, 155, 112, 132, p => p.R > 220 && p.G > 220 && p.B > 220);
         Assert.True(white > 15, $"expected the description, found {white} white pixels");
-        var fill = Count(image, 994, 1190, 196, 204, p => p.G > 170 && p.R < 130 && p.B < 140);
-        var track = Count(image, 994, 1190, 196, 204, p => p.G < 90 && p.B < 110);
-        Assert.True(fill > 300 && track > 200, $"expected a bar about 60 % full, found {fill} filled and {track} empty pixels");
+        var fill = Count(image, 90, 286, 147, 152, p => p.G > 170 && p.R < 130 && p.B < 140);
+        var track = Count(image, 90, 286, 147, 152, p => p.G < 90 && p.B < 110);
+        Assert.True(fill > 250 && track > 150, $"expected a bar about 60 % full, found {fill} filled and {track} empty pixels");
     }
 
     private static int Count(PngImage image, int x0, int x1, int y0, int y1, Func<(byte R, byte G, byte B, byte A), bool> match)
