@@ -18,6 +18,7 @@ public static class GameplayInterface
         var scope = template.AddComponent<UIScope>();
         Settings.PauseWindows.AddTo(scope);
         UpgradesButton.AddTo(scope);
+        Tutorial.GameTutorial.AddTo(scope);
         sceneScope.subScopeTemplates.Add(template);
     }
 }

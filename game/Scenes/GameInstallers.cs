@@ -12,6 +12,7 @@ public static class GameInstallers
         new Characters.CharactersInstaller(), new World.WorldInstaller(), new Hud.HudInstaller(), new Audio.AudioInstaller(),
         new Settings.SettingsInstaller(), new Analytics.TrackersInstaller(),
         new Quests.QuestsInstaller(),
+        new Tutorial.TutorialInstaller(),
     ];
 
     /// <summary>The installers a scope calls: its own list when it was given one, else its parent scope's, else <see cref="All"/>.</summary>
