@@ -31,6 +31,7 @@ public static class QuestsHud
         panel.questsPlace = list;
         hud.AddComponent<QuestsThreadWindowOpener>();
         var assistance = hud.AddComponent<QuestsAssistanceManager>();
+        assistance.commonTemplates = [Tutorial.TutorialHints.Path()];
         assistance.assistants = [new QuestStatOwnerAssistant(), new OwnedCountAssistant(), new SceneSpaceAssistant()];
     }
 }
