@@ -61,6 +61,12 @@ public sealed record AppOptions
         return false;
     }
 
+    /// <summary>Whether the developer's cheats window opens with F9 (--cheats; always in a debug build).</summary>
+    public bool Cheats { get; init; }
+
+    /// <summary>The language of the texts (--lang CODE); none for the system's, when the game has it.</summary>
+    public string? Language { get; init; }
+
     /// <summary>Remote addresses of configuration tables by table name (--config-url NAME=URL).</summary>
     public IReadOnlyDictionary<string, string> ConfigUrls { get; init; } = new Dictionary<string, string>();
 

@@ -91,7 +91,7 @@ public static class GameRunner
                 options = options with { Msaa = chosen };
             if (options.UntilGameplay) QuitAfterFirstGameplayFrame(runtime);
             if (options.Demo) DemoScene.Build(options.Soak ? SoakShapes : 0, options.Soak ? SoakWidgets - DemoHud.BaseWidgets : 0);
-            else GameContent.Start(runtime, new ContentOptions { ConfigUrls = options.ConfigUrls, Stress = options.Stress });
+            else GameContent.Start(runtime, new ContentOptions { ConfigUrls = options.ConfigUrls, Cheats = options.Cheats || IsDebugBuild, Language = options.Language, Stress = options.Stress });
             if (options.Stress) Log.Info("The stress world: ten times the garbage and 30 vacuum robots.");
             return options.Headless ? RunHeadless(runtime, options, balance) : RunWindow(runtime, options);
         }
@@ -130,6 +130,13 @@ public static class GameRunner
     /// The gameplay scene is loaded at the start of a frame, whose starts and updates (and drawing) then run: the
     /// run ends after that frame.
     /// </summary>
+    /// <summary>A debug build always has the cheats window; a release build only with --cheats.</summary>
+#if DEBUG
+    public const bool IsDebugBuild = true;
+#else
+    public const bool IsDebugBuild = false;
+#endif
+
     private static void QuitAfterFirstGameplayFrame(Runtime runtime)
     {
         runtime.Scenes.SceneLoaded += scene =>

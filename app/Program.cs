@@ -121,9 +121,24 @@ public static class Program
                 if (!AppOptions.TryParseKey(text, out _, out var error)) result.AddError(error);
         });
 
+        var cheats = new Option<bool>("--cheats")
+        {
+            Description = "Let F9 open the developer's cheats window (always so in a debug build).",
+        };
+        var lang = new Option<string?>("--lang")
+        {
+            Description = "The language of the texts, for example de or en; by default the system's, when the game has it.",
+        };
+        lang.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } code && !Content.Data.GameLanguage.TryValidate(code, Engine.Localization.LocalizationSettings.DefaultFolder, out var error))
+                result.AddError(error);
+        });
+
         var root = new RootCommand("Heapsweep: clean up the garbage heaps.")
         {
             dataDir, headless, frames, untilGameplay, screenshot, window, soak, autoplay, fixedFrameTime, balanceReport, minutes, stress, demo, msaa, bare, configUrl, hold,
+            cheats, lang,
         };
         root.Validators.Add(result =>
         {
@@ -169,6 +184,8 @@ public static class Program
                 Bare = parse.GetValue(bare),
                 ConfigUrls = AppOptions.ParseConfigUrls(parse.GetValue(configUrl) ?? []),
                 HeldKeys = AppOptions.ParseKeys(parse.GetValue(hold) ?? []),
+                Cheats = parse.GetValue(cheats),
+                Language = parse.GetValue(lang),
             };
             return GameRunner.Run(options);
         });

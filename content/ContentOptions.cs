@@ -18,5 +18,11 @@ public sealed class ContentOptions
     /// </summary>
     public string AmplitudeApiKey { get; init; } = Environment.GetEnvironmentVariable(AmplitudeKeyVariable) ?? "";
 
+    /// <summary>Whether the developer's cheats window can be opened (its key, F9, is live).</summary>
+    public bool Cheats { get; init; }
+
+    /// <summary>The language of the game's texts (a folder of data/strings); none for the system's when there is a table for it.</summary>
+    public string? Language { get; init; }
+
     public const string AmplitudeKeyVariable = "HEAPSWEEP_AMPLITUDE_API_KEY";
 }

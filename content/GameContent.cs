@@ -15,7 +15,10 @@ public static class GameContent
     public static void Install(Runtime runtime, ContentOptions? options = null)
     {
         options ??= new ContentOptions();
-        runtime.Scenes.SetBuildList([new BootScene(options), new GameplayScene(options.Stress)]);
+        Data.GameLanguage.Apply(options.Language);
+        runtime.Scenes.SetBuildList([new BootScene(options), new GameplayScene(options)]);
+        Hud.QuestWindows.Register(runtime.Templates);
+        Upgrades.UpgradeWindows.Register(runtime.Templates);
     }
 
     /// <summary>Installs the content and starts loading the first scene (the rest follows from it).</summary>

@@ -60,6 +60,8 @@ public static class HudWindow
         BuildCoins(root, rect);
         BuildLevel(root, rect);
         BuildCargo(root, rect);
+        HudMarks.Build(root, marks, rect.Find("Level/Badge"));
+        QuestsHud.AddTo(root, rect);
 
         var modal = root.AddComponent<CanvasModal>();
         modal.unique = true;
@@ -114,7 +116,7 @@ public static class HudWindow
         var fillLabelRect = UiBuilder.Fill("Fill Label", barRect);
         var fillLabel = UiBuilder.Label(fillLabelRect, string.Empty, 22f, Text);
         var caption = UiBuilder.Rect("Caption", panel, Vector2.Zero, Vector2.Zero, new Vector2(14f, 10f), new Vector2(80f, 34f), pivot: Vector2.Zero);
-        UiBuilder.Label(caption, "Cargo", 20f, Caption, Alignment.MiddleLeft);
+        UiBuilder.Text(caption, "CargoCaption", 20f, Caption, Alignment.MiddleLeft);
         var resourcesRect = UiBuilder.Rect("Resources", panel, Vector2.Zero, new Vector2(1f, 0f), new Vector2(44f, 10f), new Vector2(-116f, 34f), pivot: new Vector2(0.5f, 0f));
         var resources = UiBuilder.Label(resourcesRect, string.Empty, 22f, SubText, Alignment.MiddleLeft);
 
@@ -133,7 +135,7 @@ public static class HudWindow
         var notice = UiBuilder.Rect("Cargo Full", parent, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(240f, 52f));
         var noticeImage = UiBuilder.Image(notice, Alarm);
         Round(noticeImage);
-        UiBuilder.Label(UiBuilder.Fill("Text", notice), "Cargo full!", 26f, Text);
+        UiBuilder.Text(UiBuilder.Fill("Text", notice), "CargoFull", 26f, Text);
         var full = root.AddComponent<CargoFullNotice>();
         full.notice = notice;
         full.flashGraphic = fill;

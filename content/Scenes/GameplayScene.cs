@@ -21,8 +21,7 @@ namespace Content.Scenes;
 /// The gameplay world: its scene scope with the root, scene and player entities, the fenced walkable ground, the
 /// sun, the camera that follows the player, and the on-screen stick.
 /// </summary>
-/// <param name="stress">Whether the stress world (<see cref="GameplayStress"/>) joins the game's world.</param>
-public sealed class GameplayScene(bool stress = false) : SceneBuilder(GameContent.GameplayScenePath)
+public sealed class GameplayScene(ContentOptions? options = null) : SceneBuilder(GameContent.GameplayScenePath)
 {
     public const string SceneEntityId = "Gameplay";
     public const string PlayerId = "Player";
@@ -59,10 +58,14 @@ public sealed class GameplayScene(bool stress = false) : SceneBuilder(GameConten
 
         GameplayWorld.Build(sceneEntity.Transform, player);
         GameplayZones.Build(root, sceneEntity);
-        if (stress) GameplayStress.Build(sceneEntity);
+        if (options?.Stress == true) GameplayStress.Build(sceneEntity);
+        GameplayCustomers.Build(sceneEntity);
+        GameplayQuests.Build(sceneEntity);
+        GameplayPresentation.Build(sceneEntity.Transform, player);
 
         BuildStick(scopeObject.Transform);
-        Hud.GameplayInterface.AddTo(scope);
+        GameplayActivity.Build(scopeObject.Transform);
+        Hud.GameplayInterface.AddTo(scope, options ?? new ContentOptions());
         scopeObject.SetActive(true);
         yield return 1f;
     }
