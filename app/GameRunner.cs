@@ -92,7 +92,7 @@ public static class GameRunner
             if (options.UntilGameplay) QuitAfterFirstGameplayFrame(runtime);
             if (options.Demo) DemoScene.Build(options.Soak ? SoakShapes : 0, options.Soak ? SoakWidgets - DemoHud.BaseWidgets : 0);
             else GameContent.Start(runtime, new ContentOptions { ConfigUrls = options.ConfigUrls, Cheats = options.Cheats || IsDebugBuild, Language = options.Language, Stress = options.Stress });
-            if (options.Stress) Log.Info("The stress world: ten times the garbage and 30 vacuum robots.");
+            if (options.Stress) Log.Info("The stress world: ten times the garbage, 30 vacuum robots and 60 customers.");
             return options.Headless ? RunHeadless(runtime, options, balance) : RunWindow(runtime, options);
         }
         catch (Exception e)
