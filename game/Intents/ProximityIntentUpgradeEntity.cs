@@ -167,6 +167,8 @@ public sealed class ProximityIntentUpgradeEntity : ProximityIntent
             }
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested) { }
+        // bought to the last level: the loop ends by itself
+        if (cancellation != null && cancellation.Token == token) EndPay();
     }
 
     /// <summary>One resource effect per stat of the payment (each part of a composite, in order).</summary>

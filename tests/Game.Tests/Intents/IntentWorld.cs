@@ -64,6 +64,9 @@ internal sealed class IntentWorld : IDisposable
 
     public IStat Gems => Scene.Create("Gems");
 
+    /// <summary>What the pad's label shows in its variable.</summary>
+    public string Price => ((Engine.Localization.StringVariable)PriceLabel.StringReference.Variables["0"]).Value;
+
     public EntityGrade Grade => Gradable.SelfGrade!;
 
     public void Dispose()
