@@ -23,8 +23,9 @@ public sealed class GameData
     public required Game.World.SpawnInfo Spawns { get; init; }
     public required ModalsConfig Modals { get; init; }
     public required Core.Trade.ExchangeConfig Exchange { get; init; }
+    public required Core.UI.StyleInfo Style { get; init; }
 
-    public IEnumerable<DataAsset> All => [Advertisements, Analytics, Config, Exchange, Modals, Persistence, Scenes, Stats, Spawns];
+    public IEnumerable<DataAsset> All => [Advertisements, Analytics, Config, Exchange, Modals, Persistence, Scenes, Stats, Spawns, Style];
 
     /// <summary>The state classes of the game, saved one file each.</summary>
     public static readonly string[] StateTypes =
@@ -63,5 +64,11 @@ public sealed class GameData
         Spawns = GameSpawns.Create(),
         Modals = Hud.HudWindow.CreateConfig(),
         Exchange = GameTrade.Create(),
+        Style = DataAsset.Create<Core.UI.StyleInfo>(s =>
+        {
+            s.showFastSeconds = 0.25f;
+            s.hideFastSeconds = 0.18f;
+            s.interactionDelaySeconds = 0.5f;
+        }),
     };
 }
