@@ -60,7 +60,7 @@ public sealed class AutoPlayer : IInputSource
 
     /// <summary>The goals of the core loop in priority order: deliver a full cargo, pick up pieces, wait for a conversion, vacuum, wait for a refill.</summary>
     public static AutoplayGoal[] DefaultGoals() =>
-        [new DeliverCargoGoal(), new CollectPickupsGoal(), new AwaitConversionGoal(), new VacuumHeapGoal(), new IdleGoal()];
+        [new DeliverCargoGoal(), new BuyOnPadGoal(), new CollectPickupsGoal(), new AwaitConversionGoal(), new VacuumHeapGoal(), new IdleGoal()];
 
     /// <summary>Starts the automatic player on a running engine: it joins the engine's input sources.</summary>
     public static AutoPlayer Attach(Runtime runtime, IEnumerable<AutoplayGoal>? goals = null)

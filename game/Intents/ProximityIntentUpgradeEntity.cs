@@ -46,6 +46,12 @@ public sealed class ProximityIntentUpgradeEntity : ProximityIntent
 
     public GradableEntityBehaviour? GradableEntity => gradableEntity;
 
+    /// <summary>Whether the entity is still to be bought (or finished) and the exchange can pay all that remains now.</summary>
+    public bool CanPayRest => gradableEntity?.SelfGrade is { } grade && grade.TryGetPriceNext(out var rest) && exchange != null && exchange.CanPay(rest);
+
+    /// <summary>Whether the entity has a level left to buy.</summary>
+    public bool IsForSale => gradableEntity?.SelfGrade is { } grade && grade.TryGetPriceNext(out _);
+
     /// <summary>Whether a payment loop runs.</summary>
     public bool IsPaying => cancellation != null;
 

@@ -100,4 +100,21 @@ public sealed class PurchasePadTests : IDisposable
         Assert.Equal(150, ((Core.Trade.StatWealth)rest).Amount, 6);
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void Autoplay_walks_onto_the_pads_it_can_pay_for_the_big_heap_first_and_stands_there_till_bought()
+    {
+        using var run = new GameplayRun(folder, log);
+        var (_, heap, _) = BigHeap(run);
+        var robot = run.Scene.GetComponentsInChildren<Entity>().Single(e => e.Id == Content.Building.VacuumBotBuilder.VacuumBotId && e.Rank == 1);
+        Assert.True(robot.TryGetBehaviour<GradableEntityBehaviour>(out var robotGrade));
+        run.SceneStat("Coins").Value = 420;
+        Game.Autoplay.AutoPlayer.Attach(run.Host.Runtime);
+        run.StepUntil(() => heap.IsOwned, "the big heap bought", gameSeconds: 30f);
+        Assert.Equal(0, robotGrade.SelfGrade!.Level);
+        run.StepUntil(() => robotGrade.SelfGrade.IsOwned, "the robot bought", gameSeconds: 30f);
+        Assert.Equal(20, run.Coins, 6);
+        Assert.Contains(log.Messages, m => m == "Autoplay: buying Root/Gameplay/Field/BigHeap on its pad");
+        Assert.Empty(log.Errors);
+    }
 }
