@@ -72,4 +72,25 @@ public static class PurchasePadBuilder
         pad.fxDuration = 0.55f;
         return pad;
     }
+
+    /// <summary>A burst of gold sparks at <paramref name="localPosition"/>, played when the entity is bought.</summary>
+    public static ParticleEffect Burst(Transform parent, Vector3 localPosition)
+    {
+        var obj = new SceneObject("Purchase Burst", parent);
+        obj.Transform.LocalPosition = localPosition + new Vector3(0f, 0.4f, 0f);
+        var burst = obj.AddComponent<ParticleEffect>();
+        burst.PlayOnAwake = false;
+        burst.Looping = false;
+        burst.RatePerSecond = 0f;
+        burst.EmitCount = 40;
+        burst.Lifetime = 0.9f;
+        burst.Speed = 5f;
+        burst.SpreadAngle = 55f;
+        burst.StartSize = 0.22f;
+        burst.EndSize = 0.05f;
+        burst.StartColor = Coin;
+        burst.EndColor = new Color(1f, 0.95f, 0.6f, 0f);
+        burst.Gravity = 6f;
+        return burst;
+    }
 }

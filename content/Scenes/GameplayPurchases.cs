@@ -1,7 +1,9 @@
 using System.Numerics;
 using Content.Building;
 using Core.Conditions;
+using Engine.Rendering;
 using Engine.Scenes;
+using Game.Audio;
 using Game.Entities;
 using Game.Upgrades;
 using Game.World;
@@ -43,7 +45,8 @@ public static class GameplayPurchases
         body.SetActive(false);
         var heap = GameplayWorld.HeapParts(body, BigHeapRadius);
         var pad = PurchasePadBuilder.Build(obj.Transform, BigHeapPosition);
-        obj.AddComponent<EntityGradeView>().views = Views(body, pad.SceneObject);
+        obj.AddComponent<EntityGradeView>().views = Views(body, pad.SceneObject, PurchasePadBuilder.Burst(obj.Transform, Vector3.Zero));
+        obj.AddComponent<PurchaseSounds>();
         return heap;
     }
 
@@ -54,11 +57,14 @@ public static class GameplayPurchases
         var machine = bot.SceneObject;
         machine.SetActive(false);
         var pad = PurchasePadBuilder.Build(holder, holder.Position + RobotPadOffset, "Robot Pad");
-        holder.SceneObject.AddComponent<EntityGradeView>().views = Views(machine, pad.SceneObject);
+        holder.SceneObject.AddComponent<EntityGradeView>().views = Views(machine, pad.SceneObject, PurchasePadBuilder.Burst(holder, Vector3.Zero));
+        holder.SceneObject.AddComponent<PurchaseSounds>();
     }
 
-    private static EntityGradeViewInfo[] Views(SceneObject body, SceneObject pad) =>
+    /// <summary>The body pops in and the pad goes once bought, with a burst of gold.</summary>
+    private static EntityGradeViewInfo[] Views(SceneObject body, SceneObject pad, ParticleEffect burst) =>
     [
+        new() { relation = Relation.GreaterOrEqual, threshold = 1, appear = new AppearWithParticles { ps = burst } },
         new() { relation = Relation.GreaterOrEqual, threshold = 1, appear = new AppearWithActivityScale { appearable = body.Transform } },
         new() { relation = Relation.Less, threshold = 1, appear = new AppearWithActivityScale { appearable = pad.Transform } },
     ];

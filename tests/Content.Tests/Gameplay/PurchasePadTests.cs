@@ -66,6 +66,14 @@ public sealed class PurchasePadTests : IDisposable
         Assert.Equal(1d, grade.LevelStat.Value, 9);
         Assert.Equal(50, run.Coins, 6);
 
+        // coins tick as they go, a fanfare and a burst of gold on completion
+        var entity = pad.Entity!;
+        var sounds = entity.GetComponent<Game.Audio.PurchaseSounds>()!;
+        Assert.Equal(1, sounds.Fanfares);
+        Assert.InRange(sounds.Ticks, 4, 10);
+        run.Host.Step(3);
+        Assert.True(entity.GetComponentInChildren<Engine.Rendering.ParticleEffect>()!.AliveCount > 20);
+
         // the body pops in where the pad was, and the pad goes
         run.Host.Step(30);
         Assert.True(body.Active);
