@@ -47,15 +47,15 @@ public static class WorldMessagesTemplates
 
     private static SceneObject DamageProgress(string name, Color damage)
     {
-        var (root, rect) = Root(name, new Vector2(78f, 14f), new Vector3(0f, 0.75f, 0f));
+        var (root, rect) = Root(name, new Vector2(64f, 12f), new Vector3(0f, 0.75f, 0f));
         var back = UiBuilder.Image(rect, BarBack);
         back.Sprite = SpriteSheet.Default.Get("panel");
         back.Type = ImageType.Sliced;
-        var inner = UiBuilder.Rect("Inner", rect, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-6f, -6f));
+        var inner = UiBuilder.Rect("Inner", rect, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-4f, -4f));
         var unfill = Bar(inner, "Health", Health, origin: 0);
         var fill = Bar(inner, "Damage", damage, origin: 1);
-        var amounts = UiBuilder.Rect("Amounts", rect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, -6f), new Vector2(90f, 44f), pivot: new Vector2(0.5f, 1f));
-        var label = UiBuilder.Label(amounts, string.Empty, 20f, Color.White);
+        var amounts = UiBuilder.Rect("Amounts", rect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, -4f), new Vector2(80f, 40f), pivot: new Vector2(0.5f, 1f));
+        var label = UiBuilder.Label(amounts, string.Empty, 18f, Color.White);
         var indicator = root.AddComponent<DamageProgressIndicator>();
         indicator.fill = fill;
         indicator.unfill = unfill;

@@ -35,6 +35,21 @@ public sealed class PurchasePadTests : IDisposable
         return (pad, gradable.SelfGrade!, new SceneObjectRef(body));
     }
 
+    private static Game.Hud.WorldLabels Labels(GameplayRun run) =>
+        run.Host.Runtime.Scenes.LoadedScenes.SelectMany(s => s.RootObjects).Select(r => r.GetComponentInChildren<Game.Hud.WorldLabels>()).First(l => l != null)!;
+
+    [Fact]
+    public void The_hud_labels_the_heaps_at_work_and_the_pads_with_their_prices()
+    {
+        using var run = new GameplayRun(folder, log);
+        run.Host.StepSeconds(1f);
+        // the field's three heaps and the backyard's two; the big heap's body and the robot wait to be bought
+        var labels = Labels(run);
+        Assert.Equal(5 + 2, labels.Count);
+        var (pad, _, _) = BigHeap(run);
+        Assert.Equal("<sprite name=coins>\u00A0250", pad.priceLabel!.GetComponent<Engine.UI.TextLabel>()!.Text);
+    }
+
     internal readonly record struct SceneObjectRef(Engine.Scenes.SceneObject Object)
     {
         public bool Active => Object.ActiveSelf;
@@ -74,10 +89,13 @@ public sealed class PurchasePadTests : IDisposable
         run.Host.Step(3);
         Assert.True(entity.GetComponentInChildren<Engine.Rendering.ParticleEffect>()!.AliveCount > 20);
 
-        // the body pops in where the pad was, and the pad goes
-        run.Host.Step(30);
+        // the body pops in where the pad was, and the pad goes; the heap gets its fill label
+        var labels = Labels(run);
+        var before = labels.Count;
+        run.Host.Step(60);
         Assert.True(body.Active);
         Assert.False(pad.SceneObject.ActiveSelf);
+        Assert.Equal(before + 1, labels.Count);
         Assert.True(body.Object.GetComponent<GarbageSpawner>()!.HasStarted);
         run.StepUntil(() => GameplayRun.Saved(run.SavedScene(), "Children", GameplayPurchases.BigHeapId + "_" + GameplayPurchases.BigHeapRank, "Stats", "SelfLevel") == 1d, "the bought heap in the save file", gameSeconds: 20f);
         Assert.Empty(log.Errors);
