@@ -78,15 +78,16 @@ public static class PauseWindows
 
     public static CanvasModal BuildSettings()
     {
-        var (root, panel) = Window(SettingsName, new Vector2(520f, 560f), "Settings");
+        var (root, panel) = Window(SettingsName, new Vector2(520f, 640f), "Settings");
         var settings = root.AddComponent<SettingsModal>();
-        settings.musicToggle = Switch(panel, "Music", 120f);
-        settings.soundToggle = Switch(panel, "Sound", 44f);
-        settings.fullScreenToggle = Switch(panel, "Full screen", -32f);
-        settings.frameRateToggle = Switch(panel, "Frame rate", -108f);
+        settings.musicToggle = Switch(panel, "Music", 150f);
+        settings.soundToggle = Switch(panel, "Sound", 74f);
+        settings.fullScreenToggle = Switch(panel, "Full screen", -2f);
+        settings.frameRateToggle = Switch(panel, "Frame rate", -78f);
+        settings.multisamplingToggle = Switch(panel, "Smooth edges", -154f, hint: "from the next start");
         var version = UiBuilder.Rect("Version", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(440f, 30f));
         settings.versionLabel = UiBuilder.Label(version, "Version", 20f, Caption);
-        settings.closeButton = TextButton(panel, "Back", new Vector2(0f, -225f), Neutral, width: 240f);
+        settings.closeButton = TextButton(panel, "Back", new Vector2(0f, -265f), Neutral, width: 240f);
         Track(settings.closeButton, "settings_back");
         return root.GetComponent<CanvasModal>()!;
     }
@@ -137,11 +138,15 @@ public static class PauseWindows
     }
 
     /// <summary>A row with its caption at the left and a check box at the right; the tick shows while it is on.</summary>
-    private static Toggle Switch(RectTransform panel, string caption, float y)
+    private static Toggle Switch(RectTransform panel, string caption, float y, string? hint = null)
     {
         var row = UiBuilder.Rect(caption, panel, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, y), new Vector2(440f, 64f));
         Round(UiBuilder.Image(row, Row, raycastTarget: true));
-        UiBuilder.Label(UiBuilder.Rect("Caption", row, Vector2.Zero, new Vector2(1f, 1f), new Vector2(24f, 0f), new Vector2(-48f, 0f)), caption, 30f, Color.White, Alignment.MiddleLeft);
+        // a hint goes in small grey under its caption, which moves up to make room
+        var lift = hint != null ? 10f : 0f;
+        UiBuilder.Label(UiBuilder.Rect("Caption", row, Vector2.Zero, new Vector2(1f, 1f), new Vector2(24f, lift), new Vector2(-48f, 0f)), caption, 30f, Color.White, Alignment.MiddleLeft);
+        if (hint != null)
+            UiBuilder.Label(UiBuilder.Rect("Hint", row, Vector2.Zero, new Vector2(1f, 1f), new Vector2(24f, -18f), new Vector2(-48f, 0f)), hint, 18f, Caption, Alignment.MiddleLeft);
         var box = UiBuilder.Rect("Box", row, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-42f, 0f), new Vector2(48f, 48f));
         var boxImage = UiBuilder.Image(box, new Color(1f, 1f, 1f, 0.18f));
         Round(boxImage);
