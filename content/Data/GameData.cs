@@ -64,11 +64,6 @@ public sealed class GameData
         Spawns = GameSpawns.Create(),
         Modals = Hud.HudWindow.CreateConfig(),
         Exchange = GameTrade.Create(),
-        Style = DataAsset.Create<Core.UI.StyleInfo>(s =>
-        {
-            s.showFastSeconds = 0.25f;
-            s.hideFastSeconds = 0.18f;
-            s.interactionDelaySeconds = 0.5f;
-        }),
+        Style = DataAsset.Create<Core.UI.StyleInfo>(s => s.Name = "StyleInfo"),
     };
 }

@@ -53,8 +53,9 @@ public static class HudWindow
         var rect = (RectTransform)root.Transform;
         rect.SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
 
+        var marks = UiBuilder.Fill("World Marks", rect);
         var hud = root.AddComponent<HUDModal>();
-        hud.worldMarks = WorldLabelTemplates.Add(root, UiBuilder.Fill("World Marks", rect));
+        hud.worldMarks = WorldLabelTemplates.Add(root, marks);
         WorldMessagesTemplates.Add(rect);
 
         BuildCoins(root, rect);

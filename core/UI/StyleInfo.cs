@@ -1,16 +1,14 @@
 using Engine.Assets;
+using Engine.Scenes;
 
 namespace Core.UI;
 
-/// <summary>
-/// The shared timings of the interface's small animations and of standing-to-act: how fast indicators and badges pop
-/// in and out, and how long the player stands still before an object's action is accepted.
-/// </summary>
+/// <summary>The interface's shared timings: how fast badges, indicators and hints show and hide, and how long an interaction waits.</summary>
 public sealed class StyleInfo : DataAsset
 {
-    public float showFastSeconds = 0.25f;
-    public float hideFastSeconds = 0.18f;
-    public float interactionDelaySeconds = 0.6f;
+    [Authored] public float showFastSeconds = 0.25f;
+    [Authored] public float hideFastSeconds = 0.2f;
+    [Authored] public float interactionDelaySeconds = 0.5f;
 
     public float ShowFastSeconds => showFastSeconds;
 
