@@ -58,9 +58,9 @@ public sealed class AutoPlayer : IInputSource
         steering = new AutoplaySteering(navigation);
     }
 
-    /// <summary>The goals of the core loop in priority order: deliver a full cargo, pick up pieces, wait for a conversion, vacuum, wait for a refill.</summary>
+    /// <summary>The goals in priority order: pay on a purchase pad, deliver a full cargo, pick up pieces, wait for a conversion, vacuum, wait for a refill.</summary>
     public static AutoplayGoal[] DefaultGoals() =>
-        [new DeliverCargoGoal(), new BuyOnPadGoal(), new CollectPickupsGoal(), new AwaitConversionGoal(), new VacuumHeapGoal(), new IdleGoal()];
+        [new BuyOnPadGoal(), new DeliverCargoGoal(), new CollectPickupsGoal(), new AwaitConversionGoal(), new VacuumHeapGoal(), new IdleGoal()];
 
     /// <summary>Starts the automatic player on a running engine: it joins the engine's input sources.</summary>
     public static AutoPlayer Attach(Runtime runtime, IEnumerable<AutoplayGoal>? goals = null)

@@ -4,12 +4,16 @@ using Game.World;
 namespace Game.Autoplay;
 
 /// <summary>
-/// Walks onto a purchase pad whose whole remaining price the coins cover (a heap's before any other, then the nearest)
-/// and stands on it until its entity is bought; a pad it has begun to pay keeps it there while paying goes on.
+/// Walks onto a purchase pad (a heap's before any other, then the nearest) when the coins cover its whole remaining
+/// price or at least <see cref="DepositShare"/> of it, and stands on it while it pays: until its entity is bought, or
+/// until the coins are spent, the paid part staying for the next visit. Placed first, it buys the heaps and robots
+/// before upgrades (a bought heap earns more).
 /// </summary>
 public sealed class BuyOnPadGoal : AutoplayGoal
 {
     public const float AvoidSeconds = 20f;
+    /// <summary>The least part of what remains worth a walk to pay in part.</summary>
+    public const double DepositShare = 0.1;
     /// <summary>Game seconds after which a pad not reached is left aside.</summary>
     public const float PursuitLimit = 25f;
 
@@ -24,7 +28,12 @@ public sealed class BuyOnPadGoal : AutoplayGoal
 
     public override bool IsWanted(AutoplayWorld world) => Next(world) != null;
 
-    public override void Begin(AutoplayWorld world) => aim = Next(world);
+    public override void Begin(AutoplayWorld world)
+    {
+        // each visit has its own time to get there
+        pursuit = default;
+        aim = Next(world);
+    }
 
     public override AutoplayStep Step(AutoplayWorld world)
     {
@@ -53,8 +62,8 @@ public sealed class BuyOnPadGoal : AutoplayGoal
     private ProximityIntentUpgradeEntity? Next(AutoplayWorld world)
     {
         Look(world);
-        // a purchase under way is finished first
-        if (aim is { IsDestroyed: false, IsActiveAndEnabled: true, IsForSale: true } current && (current.IsPaying || current.CanPayRest)) return current;
+        // a purchase under way goes on while there is something to pay with
+        if (aim is { IsDestroyed: false, IsActiveAndEnabled: true, IsForSale: true } current && IsWorthIt(current, current.Player != null)) return current;
         ProximityIntentUpgradeEntity? best = null;
         var bestHeap = false;
         var bestDistance = float.PositiveInfinity;
@@ -62,7 +71,7 @@ public sealed class BuyOnPadGoal : AutoplayGoal
         for (var i = 0; i < pads.Count; i++)
         {
             var pad = pads[i];
-            if (pad.IsDestroyed || !pad.IsActiveAndEnabled || avoided.IsAvoided(pad, world.Now) || !pad.CanPayRest) continue;
+            if (pad.IsDestroyed || !pad.IsActiveAndEnabled || avoided.IsAvoided(pad, world.Now) || !IsWorthIt(pad, standing: false)) continue;
             var heap = pad.Entity != null && pad.Entity.TryGetBehaviour<GarbageSpawner>(out _);
             var distance = AutoplayWorld.GroundDistanceSquared(position, pad.Transform.Position);
             if (bestHeap && !heap) continue;
@@ -72,6 +81,14 @@ public sealed class BuyOnPadGoal : AutoplayGoal
             bestDistance = distance;
         }
         return best;
+    }
+
+    /// <summary>Whether to go to (or stay on) the pad: something left to buy and enough to pay for all or a good part of it.</summary>
+    private static bool IsWorthIt(ProximityIntentUpgradeEntity pad, bool standing)
+    {
+        if (!pad.IsForSale) return false;
+        var part = pad.PayablePart;
+        return standing ? part > ProximityIntentUpgradeEntity.PayableTolerance || pad.CanPayRest : part >= DepositShare || pad.CanPayRest;
     }
 
     private void Look(AutoplayWorld world)

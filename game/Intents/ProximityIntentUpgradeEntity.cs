@@ -49,6 +49,9 @@ public sealed class ProximityIntentUpgradeEntity : ProximityIntent
     /// <summary>Whether the entity is still to be bought (or finished) and the exchange can pay all that remains now.</summary>
     public bool CanPayRest => gradableEntity?.SelfGrade is { } grade && grade.TryGetPriceNext(out var rest) && exchange != null && exchange.CanPay(rest);
 
+    /// <summary>The part of what remains that the exchange can pay now (1 for all of it), 0 when nothing is for sale.</summary>
+    public double PayablePart => gradableEntity?.SelfGrade is { } grade && grade.TryGetPriceNext(out var rest) && exchange != null ? exchange.GetPayablePart(rest) : 0d;
+
     /// <summary>Whether the entity has a level left to buy.</summary>
     public bool IsForSale => gradableEntity?.SelfGrade is { } grade && grade.TryGetPriceNext(out _);
 

@@ -35,6 +35,23 @@ public sealed class PurchasePadTests : IDisposable
         return (pad, gradable.SelfGrade!, new SceneObjectRef(body));
     }
 
+    [Fact]
+    public void Autoplay_pays_a_pad_in_part_with_the_coins_it_has_and_goes_back_to_work()
+    {
+        using var run = new GameplayRun(folder, log);
+        var (pad, heap, _) = BigHeap(run);
+        // enough for the big heap's share (a tenth of it or more), not for the robot's whole price
+        run.SceneStat("Coins").Value = 100;
+        var player = Game.Autoplay.AutoPlayer.Attach(run.Host.Runtime);
+        run.StepUntil(() => heap.LevelStat.Value >= 0.4 - 1e-9, "the big heap paid in part", gameSeconds: 30f);
+        run.StepUntil(() => player.Current is not Game.Autoplay.BuyOnPadGoal, "the player back at work", gameSeconds: 5f);
+        Assert.Equal(0.4, heap.LevelStat.Value, 6);
+        Assert.False(heap.IsOwned);
+        run.Host.StepSeconds(2f);
+        Assert.Null(pad.Player);
+        Assert.Empty(log.Errors);
+    }
+
     private static Game.Hud.WorldLabels Labels(GameplayRun run) =>
         run.Host.Runtime.Scenes.LoadedScenes.SelectMany(s => s.RootObjects).Select(r => r.GetComponentInChildren<Game.Hud.WorldLabels>()).First(l => l != null)!;
 
