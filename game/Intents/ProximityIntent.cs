@@ -91,6 +91,12 @@ public abstract class ProximityIntent : EntityBehaviour
         cancellation = null;
         source.Cancel();
         source.Dispose();
+        // the wait sees its cancellation at its next frame: its message is discarded now
+        if (Current is { } intent)
+        {
+            Current = null;
+            intent.Dispose();
+        }
     }
 
     [AsyncMethodBuilder(typeof(FrameTaskMethodBuilder))]
@@ -114,7 +120,7 @@ public abstract class ProximityIntent : EntityBehaviour
         finally
         {
             if (ReferenceEquals(Current, intent)) Current = null;
-            intent.Dispose();
+            if (intent.CurrentState != IntentMessage.State.Discarded) intent.Dispose();
         }
     }
 

@@ -128,6 +128,25 @@ public sealed class UpgradeEntityIntentTests : IDisposable
     }
 
     [Fact]
+    public void Switching_the_pad_off_under_the_player_stops_paying_and_discards_the_intent()
+    {
+        world.Build(coins: 600);
+        var intended = new List<bool>();
+        world.Pad.intended.AddListener(intended.Add);
+        StandUntilAccepted();
+        world.Steps(3);
+        var message = world.Last<IntentMessage>();
+        world.Pad.SceneObject.SetActive(false);
+        Assert.False(world.Pad.IsPaying);
+        Assert.Equal(IntentMessage.State.Discarded, message.CurrentState);
+        Assert.Null(world.Pad.Player);
+        Assert.Equal([true, false], intended);
+        var paid = world.Grade.LevelStat.Value;
+        world.Steps(10);
+        Assert.Equal(paid, world.Grade.LevelStat.Value);
+    }
+
+    [Fact]
     public void A_pad_whose_entity_has_no_grade_switches_itself_off()
     {
         world.Build(gradable: false);
