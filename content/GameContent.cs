@@ -16,6 +16,8 @@ public static class GameContent
     {
         options ??= new ContentOptions();
         runtime.Scenes.SetBuildList([new BootScene(options), new GameplayScene()]);
+        Hud.QuestWindows.Register(runtime.Templates);
+        Upgrades.UpgradeWindows.Register(runtime.Templates);
     }
 
     /// <summary>Installs the content and starts loading the first scene (the rest follows from it).</summary>

@@ -58,6 +58,8 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
 
         GameplayWorld.Build(sceneEntity.Transform, player);
         GameplayZones.Build(root, sceneEntity);
+        GameplayCustomers.Build(sceneEntity);
+        GameplayQuests.Build(sceneEntity);
 
         BuildStick(scopeObject.Transform);
         Hud.GameplayInterface.AddTo(scope);

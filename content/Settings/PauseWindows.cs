@@ -93,7 +93,7 @@ public static class PauseWindows
     }
 
     /// <summary>A window: a dimmed full-screen backdrop that takes every touch, a centred rounded panel with a title.</summary>
-    private static (SceneObject Root, RectTransform Panel) Window(string name, Vector2 size, string title)
+    internal static (SceneObject Root, RectTransform Panel) Window(string name, Vector2 size, string title)
     {
         var root = SceneObject.CreateTemplate(name, new RectTransform());
         ScreenCanvas(root, 110);
@@ -113,14 +113,14 @@ public static class PauseWindows
         return (root, panel);
     }
 
-    private static void ScreenCanvas(SceneObject root, int order)
+    internal static void ScreenCanvas(SceneObject root, int order)
     {
         root.AddComponent<Canvas>().SortingOrder = order;
         root.AddComponent<CanvasScaler>().ReferenceResolution = UiBuilder.ReferenceResolution;
         ((RectTransform)root.Transform).SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
     }
 
-    private static Button TextButton(RectTransform panel, string text, Vector2 position, Color color, float width = 320f)
+    internal static Button TextButton(RectTransform panel, string text, Vector2 position, Color color, float width = 320f)
     {
         var rect = UiBuilder.Rect(text, panel, new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(width, 72f));
         var button = Button(rect, color);
@@ -128,7 +128,7 @@ public static class PauseWindows
         return button;
     }
 
-    private static Button Button(RectTransform rect, Color color)
+    internal static Button Button(RectTransform rect, Color color)
     {
         var image = UiBuilder.Image(rect, color, raycastTarget: true);
         Round(image);
@@ -161,7 +161,7 @@ public static class PauseWindows
 
     private static void Track(Button button, string id) => button.SceneObject.AddComponent<AnalyticalButton>().id = id;
 
-    private static void Round(Image image)
+    internal static void Round(Image image)
     {
         image.Sprite = SpriteSheet.Default.Get("panel");
         image.Type = ImageType.Sliced;

@@ -6,8 +6,8 @@ namespace Game.Autoplay;
 /// <summary>
 /// Walks onto a purchase pad (a heap's before any other, then the nearest) when the coins cover its whole remaining
 /// price or at least <see cref="DepositShare"/> of it, and stands on it while it pays: until its entity is bought, or
-/// until the coins are spent, the paid part staying for the next visit. Placed first, it buys the heaps and robots
-/// before upgrades (a bought heap earns more).
+/// until the coins are spent, the paid part staying for the next visit. Paying in part means that the coins left over
+/// by the upgrades (which come first) go into the pads bit by bit instead of waiting to cover a whole price.
 /// </summary>
 public sealed class BuyOnPadGoal : AutoplayGoal
 {

@@ -42,7 +42,7 @@ public sealed class PurchasePadTests : IDisposable
         var (pad, heap, _) = BigHeap(run);
         // enough for the big heap's share (a tenth of it or more), not for the robot's whole price
         run.SceneStat("Coins").Value = 100;
-        var player = Game.Autoplay.AutoPlayer.Attach(run.Host.Runtime);
+        var player = Game.Autoplay.AutoPlayer.Attach(run.Host.Runtime, WithoutUpgrades);
         run.StepUntil(() => heap.LevelStat.Value >= 0.4 - 1e-9, "the big heap paid in part", gameSeconds: 30f);
         run.StepUntil(() => player.Current is not Game.Autoplay.BuyOnPadGoal, "the player back at work", gameSeconds: 5f);
         Assert.Equal(0.4, heap.LevelStat.Value, 6);
@@ -51,6 +51,10 @@ public sealed class PurchasePadTests : IDisposable
         Assert.Null(pad.Player);
         Assert.Empty(log.Errors);
     }
+
+    /// <summary>The automatic player's goals but buying upgrades, which would take the coins first.</summary>
+    private static IEnumerable<Game.Autoplay.AutoplayGoal> WithoutUpgrades =>
+        Game.Autoplay.AutoPlayer.DefaultGoals().Where(g => g is not Game.Autoplay.BuyUpgradeGoal);
 
     private static Game.Hud.WorldLabels Labels(GameplayRun run) =>
         run.Host.Runtime.Scenes.LoadedScenes.SelectMany(s => s.RootObjects).Select(r => r.GetComponentInChildren<Game.Hud.WorldLabels>()).First(l => l != null)!;
@@ -152,7 +156,7 @@ public sealed class PurchasePadTests : IDisposable
         var robot = run.Scene.GetComponentsInChildren<Entity>().Single(e => e.Id == Content.Building.VacuumBotBuilder.VacuumBotId && e.Rank == 1);
         Assert.True(robot.TryGetBehaviour<GradableEntityBehaviour>(out var robotGrade));
         run.SceneStat("Coins").Value = 420;
-        Game.Autoplay.AutoPlayer.Attach(run.Host.Runtime);
+        Game.Autoplay.AutoPlayer.Attach(run.Host.Runtime, WithoutUpgrades);
         run.StepUntil(() => heap.IsOwned, "the big heap bought", gameSeconds: 30f);
         Assert.Equal(0, robotGrade.SelfGrade!.Level);
         run.StepUntil(() => robotGrade.SelfGrade.IsOwned, "the robot bought", gameSeconds: 30f);

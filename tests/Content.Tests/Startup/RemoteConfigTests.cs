@@ -48,7 +48,7 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal([9d, 10d], ((PropertyTreeNumbersList)speed).Value);
         Assert.False(root.Has("player", "Power", out _));
         Assert.Equal(["/player.tsv"], server.Requests);
-        Assert.Equal(["No configuration table is named Missing; its remote address is ignored. Tables: BigHeap, Heap, PlayerLevel, VacuumBot, YardHeap, _collectables, player, Economy/A, Economy/B."], log.Errors);
+        Assert.Equal(["No configuration table is named Missing; its remote address is ignored. Tables: BigHeap, Heap, PlayerLevel, Quests, VacuumBot, YardHeap, _collectables, player, Economy/A, Economy/B."], log.Errors);
         Assert.Contains($"Table player: 1 rows read from {server.Url("/player.tsv")}.", log.Messages);
     }
 
@@ -72,7 +72,7 @@ public sealed class RemoteConfigTests : IDisposable
         }
 
         Assert.Equal(known ? ["/economy.tsv"] : [], server.Requests);
-        Assert.Equal(known ? [] : [$"No configuration table is named {name}; its remote address is ignored. Tables: BigHeap, Heap, PlayerLevel, VacuumBot, YardHeap, _collectables, player, Economy/A, Economy/B."], log.Errors);
+        Assert.Equal(known ? [] : [$"No configuration table is named {name}; its remote address is ignored. Tables: BigHeap, Heap, PlayerLevel, Quests, VacuumBot, YardHeap, _collectables, player, Economy/A, Economy/B."], log.Errors);
         if (known) Assert.Contains($"Table Economy/A: 1 rows read from {server.Url("/economy.tsv")}.", log.Messages);
     }
 }
