@@ -15,7 +15,8 @@ public static class GameContent
     public static void Install(Runtime runtime, ContentOptions? options = null)
     {
         options ??= new ContentOptions();
-        runtime.Scenes.SetBuildList([new BootScene(options), new GameplayScene()]);
+        Data.GameLanguage.Apply(options.Language);
+        runtime.Scenes.SetBuildList([new BootScene(options), new GameplayScene(options)]);
         Hud.QuestWindows.Register(runtime.Templates);
         Upgrades.UpgradeWindows.Register(runtime.Templates);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Localization;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
@@ -49,6 +50,14 @@ public static class UiBuilder
         label.Color = color;
         label.Alignment = alignment;
         label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A label showing the entry <paramref name="key"/> of the default string table, in the current language.</summary>
+    public static TextLabel Text(RectTransform rect, string key, float fontSize, Color color, Alignment alignment = Alignment.MiddleCenter)
+    {
+        var label = Label(rect, key, fontSize, color, alignment);
+        rect.SceneObject.AddComponent<LocalizedTextBinding>().SetEntry(key);
         return label;
     }
 

@@ -26,6 +26,7 @@ public static class GameSpawns
             if (templates[kind].TryGetComponent<Rigidbody>(out var body)) body.AngularDrag = Math.Max(body.AngularDrag, 4f);
         var spawnables = new List<SpawnableInfo>();
         foreach (var (id, template) in templates) spawnables.Add(new SpawnableInfo(id, template));
+        spawnables.AddRange(CockroachBuilder.Spawnables());
         PaymentEffects.AddTo(spawnables);
         info.spawnables = [.. spawnables];
         info.defaultSpawnable = spawnables.Find(s => s.id == CollectableTemplates.Bag);

@@ -12,13 +12,15 @@ public static class GameplayInterface
 {
     public const string ScopeName = "UIScope";
 
-    public static void AddTo(SceneScope sceneScope)
+    public static void AddTo(SceneScope sceneScope, ContentOptions? options = null)
     {
         var template = SceneObject.CreateTemplate(ScopeName);
         var scope = template.AddComponent<UIScope>();
         Settings.PauseWindows.AddTo(scope);
         UpgradesButton.AddTo(scope);
         Tutorial.GameTutorial.AddTo(scope);
+        GateCutscene.AddManager(scope);
+        if (options?.Cheats == true) CheatsWindow.AddTo(scope);
         sceneScope.subScopeTemplates.Add(template);
     }
 }

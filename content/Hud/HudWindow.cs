@@ -117,7 +117,7 @@ public static class HudWindow
         var fillLabelRect = UiBuilder.Fill("Fill Label", barRect);
         var fillLabel = UiBuilder.Label(fillLabelRect, string.Empty, 22f, Text);
         var caption = UiBuilder.Rect("Caption", panel, Vector2.Zero, Vector2.Zero, new Vector2(14f, 10f), new Vector2(80f, 34f), pivot: Vector2.Zero);
-        UiBuilder.Label(caption, "Cargo", 20f, Caption, Alignment.MiddleLeft);
+        UiBuilder.Text(caption, "CargoCaption", 20f, Caption, Alignment.MiddleLeft);
         var resourcesRect = UiBuilder.Rect("Resources", panel, Vector2.Zero, new Vector2(1f, 0f), new Vector2(44f, 10f), new Vector2(-116f, 34f), pivot: new Vector2(0.5f, 0f));
         var resources = UiBuilder.Label(resourcesRect, string.Empty, 22f, SubText, Alignment.MiddleLeft);
 

@@ -93,7 +93,7 @@ public static class QuestWindows
     /// <summary>The reward window: what the claim pays, and the button that takes it (closing the window pays it).</summary>
     public static CanvasModal BuildRewardWindow()
     {
-        var (root, panel) = PauseWindows.Window(RewardWindowName, new Vector2(440f, 320f), "Reward!");
+        var (root, panel) = PauseWindows.Window(RewardWindowName, new Vector2(440f, 320f), "QuestReward");
         var reward = UiBuilder.Rect("Reward", panel, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(400f, 70f));
         var label = UiBuilder.Label(reward, string.Empty, 44f, Gold);
         var claim = PauseWindows.TextButton(panel, "Claim", new Vector2(0f, -95f), Claim, width: 240f);

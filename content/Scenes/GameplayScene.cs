@@ -21,7 +21,8 @@ namespace Content.Scenes;
 /// The gameplay world: its scene scope with the root, scene and player entities, the fenced walkable ground, the
 /// sun, the camera that follows the player, and the on-screen stick.
 /// </summary>
-public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath)
+/// <param name="options">The run's content options; with <see cref="ContentOptions.Stress"/> the stress world (<see cref="GameplayStress"/>) joins the game's world.</param>
+public sealed class GameplayScene(ContentOptions? options = null) : SceneBuilder(GameContent.GameplayScenePath)
 {
     public const string SceneEntityId = "Gameplay";
     public const string PlayerId = "Player";
@@ -60,9 +61,12 @@ public sealed class GameplayScene() : SceneBuilder(GameContent.GameplayScenePath
         GameplayZones.Build(root, sceneEntity);
         GameplayCustomers.Build(sceneEntity);
         GameplayQuests.Build(sceneEntity);
+        GameplayPresentation.Build(sceneEntity.Transform, player);
+        if (options?.Stress == true) GameplayStress.Build(sceneEntity);
 
         BuildStick(scopeObject.Transform);
-        Hud.GameplayInterface.AddTo(scope);
+        GameplayActivity.Build(scopeObject.Transform);
+        Hud.GameplayInterface.AddTo(scope, options ?? new ContentOptions());
         scopeObject.SetActive(true);
         yield return 1f;
     }

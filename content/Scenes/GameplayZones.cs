@@ -66,6 +66,7 @@ public static class GameplayZones
         var fieldBot = VacuumBotBuilder.Build(field, 1, FieldDock, 90f, FieldBotDome);
         // not owned: it is bought on its pad for the price in its table, and stays away until then
         GameplayPurchases.Build(field, fieldBot);
+        GameplayCockroaches.Build(field);
 
         var yard = Zone(scene.Transform, BackyardId);
         for (var i = 0; i < YardHeaps.Length; i++)
@@ -172,6 +173,7 @@ public static class GameplayZones
         gates.unlockedInitially.AddListener(view.UnlockInstant);
         gates.unlocked.AddListener(view.Unlock);
         obj.AddComponent<GatesLockByPlayerLevel>().requireLevel = GateLevel;
+        Hud.GateCutscene.AddTo(gates);
         return gates;
     }
 

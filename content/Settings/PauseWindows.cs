@@ -82,9 +82,9 @@ public static class PauseWindows
         var settings = root.AddComponent<SettingsModal>();
         settings.musicToggle = Switch(panel, "Music", 150f);
         settings.soundToggle = Switch(panel, "Sound", 74f);
-        settings.fullScreenToggle = Switch(panel, "Full screen", -2f);
-        settings.frameRateToggle = Switch(panel, "Frame rate", -78f);
-        settings.multisamplingToggle = Switch(panel, "Smooth edges", -154f, hint: "from the next start");
+        settings.fullScreenToggle = Switch(panel, "FullScreen", -2f);
+        settings.frameRateToggle = Switch(panel, "FrameRate", -78f);
+        settings.multisamplingToggle = Switch(panel, "SmoothEdges", -154f, hint: "SmoothEdgesHint");
         var version = UiBuilder.Rect("Version", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(440f, 30f));
         settings.versionLabel = UiBuilder.Label(version, "Version", 20f, Caption);
         settings.closeButton = TextButton(panel, "Back", new Vector2(0f, -265f), Neutral, width: 240f);
@@ -92,7 +92,10 @@ public static class PauseWindows
         return root.GetComponent<CanvasModal>()!;
     }
 
-    /// <summary>A window: a dimmed full-screen backdrop that takes every touch, a centred rounded panel with a title.</summary>
+    /// <summary>
+    /// A window: a dimmed full-screen backdrop that takes every touch, a centred rounded panel with a title (a string
+    /// key; an empty one leaves the title to the window, which writes it itself).
+    /// </summary>
     internal static (SceneObject Root, RectTransform Panel) Window(string name, Vector2 size, string title)
     {
         var root = SceneObject.CreateTemplate(name, new RectTransform());
@@ -104,7 +107,8 @@ public static class PauseWindows
         var panel = UiBuilder.Rect("Panel", rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, size);
         Round(UiBuilder.Image(panel, Panel, raycastTarget: true));
         var titleRect = UiBuilder.Rect("Title", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(size.X - 40f, 56f));
-        UiBuilder.Label(titleRect, title, 42f, Color.White);
+        if (title.Length > 0) UiBuilder.Text(titleRect, title, 42f, Color.White);
+        else UiBuilder.Label(titleRect, title, 42f, Color.White);
 
         root.AddComponent<ClickSound>();
         var modal = root.AddComponent<CanvasModal>();
@@ -124,7 +128,7 @@ public static class PauseWindows
     {
         var rect = UiBuilder.Rect(text, panel, new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(width, 72f));
         var button = Button(rect, color);
-        UiBuilder.Label(UiBuilder.Fill("Label", rect), text, 32f, Color.White);
+        UiBuilder.Text(UiBuilder.Fill("Label", rect), text, 32f, Color.White);
         return button;
     }
 
@@ -144,9 +148,9 @@ public static class PauseWindows
         Round(UiBuilder.Image(row, Row, raycastTarget: true));
         // a hint goes in small grey under its caption, which moves up to make room
         var lift = hint != null ? 10f : 0f;
-        UiBuilder.Label(UiBuilder.Rect("Caption", row, Vector2.Zero, new Vector2(1f, 1f), new Vector2(24f, lift), new Vector2(-48f, 0f)), caption, 30f, Color.White, Alignment.MiddleLeft);
+        UiBuilder.Text(UiBuilder.Rect("Caption", row, Vector2.Zero, new Vector2(1f, 1f), new Vector2(24f, lift), new Vector2(-48f, 0f)), caption, 30f, Color.White, Alignment.MiddleLeft);
         if (hint != null)
-            UiBuilder.Label(UiBuilder.Rect("Hint", row, Vector2.Zero, new Vector2(1f, 1f), new Vector2(24f, -18f), new Vector2(-48f, 0f)), hint, 18f, Caption, Alignment.MiddleLeft);
+            UiBuilder.Text(UiBuilder.Rect("Hint", row, Vector2.Zero, new Vector2(1f, 1f), new Vector2(24f, -18f), new Vector2(-48f, 0f)), hint, 18f, Caption, Alignment.MiddleLeft);
         var box = UiBuilder.Rect("Box", row, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-42f, 0f), new Vector2(48f, 48f));
         var boxImage = UiBuilder.Image(box, new Color(1f, 1f, 1f, 0.18f));
         Round(boxImage);

@@ -255,7 +255,8 @@ public sealed class AutoplayWorld
         for (var i = 0; i < collectables.Count; i++)
         {
             var piece = collectables[i];
-            if (IsGone(piece)) continue;
+            // cockroaches run from the vacuum: not worth a chase
+            if (IsGone(piece) || piece.TryGetComponent<Cockroach>(out _)) continue;
             if (!IsWithinReach(piece.Transform.Position, reach))
             {
                 OutOfReach++;

@@ -22,7 +22,7 @@ public sealed class CustomersScreenshotTests : IDisposable
     public void Customers_queue_at_the_heaps_under_the_level_bar()
     {
         var png = Path.Combine(folder, "customers.png");
-        var result = GameProcess.Run(["--fixed-frame-time", "--frames", "600", "--screenshot", png, "--data-dir", Path.Combine(folder, "data")]);
+        var result = GameProcess.Run(["--fixed-frame-time", "--frames", "600", "--screenshot", png, "--data-dir", GameProcess.TutorialDone(Path.Combine(folder, "data"))]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         var image = PngImage.Load(png);
 

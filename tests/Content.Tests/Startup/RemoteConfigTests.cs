@@ -48,7 +48,7 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal([9d, 10d], ((PropertyTreeNumbersList)speed).Value);
         Assert.False(root.Has("player", "Power", out _));
         Assert.Equal(["/player.tsv"], server.Requests);
-        Assert.Equal(["No configuration table is named Missing; its remote address is ignored. Tables: BigHeap, Heap, PlayerLevel, Quests, VacuumBot, YardHeap, _collectables, player, Economy/A, Economy/B."], log.Errors);
+        AssertUnknownTableError("Missing", log.Errors);
         Assert.Contains($"Table player: 1 rows read from {server.Url("/player.tsv")}.", log.Messages);
     }
 
@@ -72,7 +72,16 @@ public sealed class RemoteConfigTests : IDisposable
         }
 
         Assert.Equal(known ? ["/economy.tsv"] : [], server.Requests);
-        Assert.Equal(known ? [] : [$"No configuration table is named {name}; its remote address is ignored. Tables: BigHeap, Heap, PlayerLevel, Quests, VacuumBot, YardHeap, _collectables, player, Economy/A, Economy/B."], log.Errors);
+        if (known) Assert.Empty(log.Errors);
+        else AssertUnknownTableError(name, log.Errors);
         if (known) Assert.Contains($"Table Economy/A: 1 rows read from {server.Url("/economy.tsv")}.", log.Messages);
+    }
+
+    /// <summary>The one error of an unknown table name, listing the tables there are (more come as the game grows).</summary>
+    private static void AssertUnknownTableError(string name, IReadOnlyList<string> errors)
+    {
+        var error = Assert.Single(errors);
+        Assert.StartsWith($"No configuration table is named {name}; its remote address is ignored. Tables: ", error);
+        foreach (var table in new[] { "Heap, ", "_collectables, player, ", "Economy/A, Economy/B." }) Assert.Contains(table, error);
     }
 }

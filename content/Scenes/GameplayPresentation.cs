@@ -1,0 +1,193 @@
+using System.Numerics;
+using Content.Building;
+using Engine.Animation;
+using Engine.Mathematics;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Scenes;
+using Game.Entities;
+using Game.Presentation;
+using Game.World;
+using static Content.Building.Shapes;
+
+namespace Content.Scenes;
+
+/// <summary>
+/// The world's looks that serve no rule: a tool shed east of the base whose door swings open when the player comes
+/// to it, two pigeons on the north fence that flutter down to peck and fly back up when the player comes near, a
+/// bird bath by the base whose water ripples and foams with bubbles each time the converter converts, and bits of
+/// trash that fly from the cargo into the converter's hopper. The player's body carries the tag "Player" they react to.
+/// </summary>
+public static class GameplayPresentation
+{
+    public static readonly Vector3 ShedPosition = new(12.5f, 0f, -4f);
+    public static readonly Vector3 BathPosition = new(1.8f, 0f, -4.6f);
+    public static readonly (Vector3 Perch, Vector3 Spot)[] Pigeons =
+    [
+        (new Vector3(3f, 1.12f, GameplayScene.HalfSize), new Vector3(3.4f, 0f, 14.2f)),
+        (new Vector3(5.2f, 1.12f, GameplayScene.HalfSize), new Vector3(5.6f, 0f, 14.9f)),
+    ];
+
+    public static readonly Color ShedWall = new(0.62f, 0.78f, 0.86f);
+    public static readonly Color ShedRoof = new(0.78f, 0.32f, 0.26f);
+    public static readonly Color Door = new(0.96f, 0.86f, 0.55f);
+    public static readonly Color Stone = new(0.72f, 0.72f, 0.76f);
+    public static readonly Color Water = new(0.3f, 0.62f, 0.92f);
+    public static readonly Color PigeonGrey = new(0.55f, 0.58f, 0.66f);
+    public static readonly Color PigeonNeck = new(0.36f, 0.62f, 0.52f);
+    public static readonly Color Beak = new(0.95f, 0.7f, 0.3f);
+
+    public static void Build(Transform sceneEntity, Entity player)
+    {
+        if (player.Transform.Find("Body") is { } body) body.SceneObject.Tag = CustomerEmotionsController.PlayerTag;
+        BuildShed(sceneEntity);
+        for (var i = 0; i < Pigeons.Length; i++) BuildPigeon(sceneEntity, i, Pigeons[i].Perch, Pigeons[i].Spot);
+        var converter = sceneEntity.SceneObject.GetComponentInChildren<CargoConverter>(includeInactive: true);
+        BuildBath(sceneEntity, converter);
+        if (converter != null) BuildTrash(converter);
+    }
+
+    /// <summary>A volume on the walkers' layer (it feels the player's body) that raises its events for the player.</summary>
+    private static Interactable PlayerVolume(Transform parent, string name, Vector3 localPosition, Vector3 size)
+    {
+        var obj = new SceneObject(name, parent) { Layer = GameplayWorld.WalkerLayer };
+        obj.Transform.LocalPosition = localPosition;
+        var box = obj.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+        box.Center = new Vector3(0f, size.Y * 0.5f, 0f);
+        var interactable = obj.AddComponent<Interactable>();
+        interactable.objectTag = CustomerEmotionsController.PlayerTag;
+        return interactable;
+    }
+
+    private static void BuildShed(Transform parent)
+    {
+        var shed = new SceneObject("Tool Shed", parent).Transform;
+        shed.Position = ShedPosition;
+        shed.Rotation = Rotation.Euler(0f, -90f, 0f);
+        Part(shed, "Walls", PrimitiveShape.Cube, new Vector3(0f, 1.1f, 0f), new Vector3(3f, 2.2f, 2.4f), ShedWall);
+        var roof = Part(shed, "Roof", PrimitiveShape.Cube, new Vector3(0f, 2.35f, 0f), new Vector3(3.4f, 0.14f, 2.9f), ShedRoof);
+        roof.LocalRotation = Rotation.Euler(8f, 0f, 0f);
+        shed.SceneObject.AddComponent<NavMeshObstacle>().Size = new Vector3(3f, 2f, 2.4f);
+        // the door on the front (+z of the shed, facing the base), hinged at its left edge
+        var hinge = new SceneObject("Door Hinge", shed).Transform;
+        hinge.LocalPosition = new Vector3(-0.55f, 0f, 1.22f);
+        Part(hinge, "Door", PrimitiveShape.Cube, new Vector3(0.55f, 0.95f, 0.03f), new Vector3(1.1f, 1.9f, 0.06f), Door);
+        Part(hinge, "Knob", PrimitiveShape.Sphere, new Vector3(0.95f, 0.95f, 0.08f), new Vector3(0.1f), GameplayZones.Gold);
+        var animator = shed.SceneObject.AddComponent<Animator>();
+        var swing = shed.SceneObject.AddComponent<AnimatorBoolSwing>();
+        swing.animator = animator;
+        swing.hinge = hinge;
+        swing.openEuler = new Vector3(0f, -105f, 0f);
+        var doors = shed.SceneObject.AddComponent<AnimInteractions>();
+        doors.animator = animator;
+        doors.isAnimated = false;
+        var volume = PlayerVolume(shed, "Door Volume", new Vector3(0f, 0f, 2.4f), new Vector3(2.4f, 2f, 2.4f));
+        volume.onEnter.AddListener(_ => doors.OpenDoors());
+        volume.onExit.AddListener(_ => doors.CloseDoors());
+    }
+
+    private static void BuildPigeon(Transform parent, int index, Vector3 perch, Vector3 spot)
+    {
+        var start = new SceneObject($"Perch {index + 1}", parent).Transform;
+        start.Position = perch;
+        start.Rotation = Rotation.Euler(0f, 180f, 0f);
+        var end = new SceneObject($"Pecking Spot {index + 1}", parent).Transform;
+        end.Position = spot;
+        end.Rotation = Rotation.Euler(0f, 160f + index * 50f, 0f);
+
+        var bird = new SceneObject($"Pigeon {index + 1}", parent).Transform;
+        bird.Position = perch;
+        bird.Rotation = start.Rotation;
+        Part(bird, "Body", PrimitiveShape.Sphere, new Vector3(0f, 0.16f, 0f), new Vector3(0.26f, 0.22f, 0.36f), PigeonGrey);
+        var head = new SceneObject("Head", bird).Transform;
+        head.LocalPosition = new Vector3(0f, 0.28f, 0.14f);
+        Part(head, "Neck", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.15f, 0.15f, 0.15f), PigeonNeck);
+        Part(head, "Beak", PrimitiveShape.Cone, new Vector3(0f, 0f, 0.09f), new Vector3(0.05f, 0.08f, 0.05f), Beak).LocalRotation = Rotation.Euler(90f, 0f, 0f);
+        var left = new SceneObject("Left Wing", bird).Transform;
+        left.LocalPosition = new Vector3(-0.12f, 0.2f, 0f);
+        Part(left, "Feathers", PrimitiveShape.Cube, new Vector3(-0.11f, 0f, 0f), new Vector3(0.24f, 0.03f, 0.22f), PigeonGrey, castShadow: false);
+        var right = new SceneObject("Right Wing", bird).Transform;
+        right.LocalPosition = new Vector3(0.12f, 0.2f, 0f);
+        Part(right, "Feathers", PrimitiveShape.Cube, new Vector3(0.11f, 0f, 0f), new Vector3(0.24f, 0.03f, 0.22f), PigeonGrey, castShadow: false);
+
+        var controller = new AnimatorController("Pigeon");
+        controller.AddState(PigeonController.Idle);
+        controller.AddState(PigeonController.IdleEat);
+        controller.AddState(PigeonController.Fly);
+        var animator = bird.SceneObject.AddComponent<Animator>();
+        animator.Controller = controller;
+        var pigeon = bird.SceneObject.AddComponent<PigeonController>();
+        pigeon.animator = animator;
+        pigeon.startPoint = start;
+        pigeon.endPoint = end;
+        pigeon.flyDelay = new Vector2(1f + index, 3f + index);
+        pigeon.jumpPower = 1.2f;
+        pigeon.jumpDuration = 1.8f;
+        var look = bird.SceneObject.AddComponent<PigeonLook>();
+        look.animator = animator;
+        look.leftWing = left;
+        look.rightWing = right;
+        look.head = head;
+
+        // down to peck at first, up when the player comes near, down again when it has gone
+        var near = PlayerVolume(parent, $"Pigeon Alarm {index + 1}", spot - new Vector3(0f, 0f, 0f), new Vector3(7f, 2f, 7f));
+        near.onStart.AddListener(pigeon.FlyInDelay);
+        near.onEnter.AddListener(_ => pigeon.FlyAwayDelay());
+        near.onExit.AddListener(_ => pigeon.FlyInDelay());
+    }
+
+    private static void BuildBath(Transform parent, CargoConverter? converter)
+    {
+        var bath = new SceneObject("Bird Bath", parent).Transform;
+        bath.Position = BathPosition;
+        Part(bath, "Foot", PrimitiveShape.Cylinder, new Vector3(0f, 0.3f, 0f), new Vector3(0.3f, 0.3f, 0.3f), Stone);
+        Part(bath, "Basin", PrimitiveShape.Cylinder, new Vector3(0f, 0.66f, 0f), new Vector3(1.3f, 0.09f, 1.3f), Stone);
+        var water = Part(bath, "Water", PrimitiveShape.Cylinder, new Vector3(0f, 0.755f, 0f), new Vector3(1.1f, 0.01f, 1.1f), Water, castShadow: false);
+        var waterRenderer = water.SceneObject.GetComponent<MeshRenderer>()!;
+        waterRenderer.Material.SecondaryColor = new Color(0.75f, 0.9f, 1f);
+        waterRenderer.Material.SetFloat(KnownProperties.Pattern, 1f);
+        bath.SceneObject.AddComponent<NavMeshObstacle>().Size = new Vector3(1.3f, 1f, 1.3f);
+        var flow = bath.SceneObject.AddComponent<WaterController>();
+        flow.water = waterRenderer;
+        flow.waterSpeed = 0.08f;
+
+        var bubblesObject = new SceneObject("Bubbles", water);
+        var bubbles = bubblesObject.AddComponent<ParticleEffect>();
+        bubbles.Looping = true;
+        bubbles.RatePerSecond = 10f;
+        bubbles.Lifetime = 1.4f;
+        bubbles.Speed = 0.5f;
+        bubbles.SpreadAngle = 60f;
+        bubbles.Gravity = -0.3f;
+        bubbles.StartSize = 0.12f;
+        bubbles.EndSize = 0.05f;
+        bubbles.StartColor = new Color(0.9f, 0.97f, 1f, 0.9f);
+        bubbles.EndColor = new Color(0.9f, 0.97f, 1f, 0f);
+        var foam = water.SceneObject.AddComponent<BubblesController>();
+        foam.bubbles = bubbles;
+        foam.changeSpeed = 0.5f;
+        foam.dirtyfyDelay = 40f;
+        converter?.OnWillConvert.AddListener((_, _) => foam.SetDirty(false));
+    }
+
+    private static void BuildTrash(CargoConverter converter)
+    {
+        var hopper = converter.Transform.Find("Machine/Body/Hopper") ?? converter.Transform;
+        var trash = converter.SceneObject.AddComponent<TrashAlocator>();
+        trash.converter = converter;
+        trash.targetPoint = hopper;
+        trash.duration = 0.8f;
+        trash.jumpHeight = 1.6f;
+        trash.templateArray = [Bit("Paper Bit", PrimitiveShape.Sphere, new Color(0.95f, 0.95f, 0.9f)), Bit("Can Bit", PrimitiveShape.Cylinder, new Color(0.86f, 0.18f, 0.22f)), Bit("Box Bit", PrimitiveShape.Cube, new Color(0.78f, 0.58f, 0.36f))];
+    }
+
+    private static SceneObject Bit(string name, PrimitiveShape shape, Color color)
+    {
+        var template = SceneObject.CreateTemplate(name);
+        Part(template.Transform, "Look", shape, Vector3.Zero, new Vector3(0.22f), color, castShadow: false);
+        return template;
+    }
+}

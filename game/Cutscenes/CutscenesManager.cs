@@ -1,0 +1,65 @@
+using Core.Disposables;
+using Core.Messages;
+using Core.Modals;
+using Engine.Injection;
+using Engine.Logging;
+using Engine.Scenes;
+
+namespace Game.Cutscenes;
+
+/// <summary>
+/// The interface's side of cutscenes: while one plays, every open window is switched off and the cutscene's overlay is
+/// shown instead; when it ends the windows come back and the overlay leaves (animated).
+/// </summary>
+public sealed class CutscenesManager : Behaviour
+{
+    private readonly Dictionary<CutsceneMessage, Modal> cutsceneModals = new(ReferenceEqualityComparer.Instance);
+    private IMessageReceiver<CutsceneMessage>? cutsceneListener;
+    private ModalsManager? modals;
+
+    /// <summary>The overlays of the cutscenes playing now.</summary>
+    public IReadOnlyDictionary<CutsceneMessage, Modal> Overlays => cutsceneModals;
+
+    [Inject]
+    public void Inject(IMessageReceiver<CutsceneMessage> listener, ModalsManager modalsManager)
+    {
+        cutsceneListener = listener;
+        modals = modalsManager;
+    }
+
+    protected override void Start() => cutsceneListener?.Listen(OnCutscene, this);
+
+    private void OnCutscene(CutsceneMessage message)
+    {
+        if (modals is null || !message.IsPlaying.Value || cutsceneModals.ContainsKey(message)) return;
+        if (message.CutsceneModalTemplate is not Modal template)
+        {
+            Log.Error($"The cutscene overlay {message.CutsceneModalTemplate.Name} is not a window.");
+            return;
+        }
+        message.IsPlaying.Listen(playing =>
+        {
+            if (!playing) Finish(message);
+        }, this);
+        var stack = modals.Stack;
+        for (var i = 0; i < stack.Count; i++)
+            if (!stack[i].IsDestroyed) stack[i].SceneObject.SetActive(false);
+        cutsceneModals[message] = modals.Show(template, message);
+    }
+
+    private void Finish(CutsceneMessage message)
+    {
+        if (modals is null || !cutsceneModals.Remove(message, out var overlay)) return;
+        var stack = modals.Stack;
+        for (var i = stack.Count - 1; i >= 0; i--)
+        {
+            var modal = stack[i];
+            if (modal.IsDestroyed) continue;
+            if (ReferenceEquals(modal, overlay))
+            {
+                if (!modal.IsDisappearing.Value) modal.Disappear();
+            }
+            else modal.SceneObject.SetActive(true);
+        }
+    }
+}
