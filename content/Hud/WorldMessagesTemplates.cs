@@ -47,7 +47,7 @@ public static class WorldMessagesTemplates
 
     private static SceneObject DamageProgress(string name, Color damage)
     {
-        var (root, rect) = Root(name, new Vector2(64f, 12f), new Vector3(0f, 0.75f, 0f));
+        var (root, rect) = Root(name, new Vector2(56f, 10f), new Vector3(0f, 0.75f, 0f));
         var back = UiBuilder.Image(rect, BarBack);
         back.Sprite = SpriteSheet.Default.Get("panel");
         back.Type = ImageType.Sliced;
@@ -55,11 +55,12 @@ public static class WorldMessagesTemplates
         var unfill = Bar(inner, "Health", Health, origin: 0);
         var fill = Bar(inner, "Damage", damage, origin: 1);
         var amounts = UiBuilder.Rect("Amounts", rect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, -4f), new Vector2(80f, 40f), pivot: new Vector2(0.5f, 1f));
-        var label = UiBuilder.Label(amounts, string.Empty, 18f, Color.White);
+        var label = UiBuilder.Label(amounts, string.Empty, 16f, Color.White);
         var indicator = root.AddComponent<DamageProgressIndicator>();
         indicator.fill = fill;
         indicator.unfill = unfill;
-        indicator.showDelay = 0.12f;
+        // pieces swallowed at once show nothing: only those the vacuum works on for a while
+        indicator.showDelay = 0.3f;
         indicator.animationDuration = 0.18f;
         indicator.moveOnFinish = label;
         indicator.moveOnFinishDeltaY = 36f;
