@@ -22,7 +22,7 @@ public sealed class QuestsGoal : AutoplayGoal
     public const float SettleSeconds = 0.25f;
 
     /// <summary>Game seconds of standing at a giver without its window opening before stepping away and back.</summary>
-    public const float VisitPatience = 2f;
+    public const float VisitPatience = 1.5f;
 
     private readonly List<QuestsThreadView> views = [];
     private readonly List<QuestsThreadModal> threadWindows = [];
@@ -68,9 +68,10 @@ public sealed class QuestsGoal : AutoplayGoal
             return AutoplayStep.WalkTo(spot, 0.25f);
         }
         if (float.IsNaN(standingSince)) standingSince = now;
-        if (now - standingSince > VisitPatience)
+        var visit = board.GetComponentInChildren<QuestsThreadVisit>();
+        if (now - standingSince > VisitPatience || visit is { Visitor: not null, HasAsked: true })
         {
-            // already inside when the giver got something new: leave its patch and come back
+            // this visit asked already (the player was inside when the giver got something new): leave its patch and come back
             stepAwayUntil = now + 1.2f;
             standingSince = float.NaN;
         }

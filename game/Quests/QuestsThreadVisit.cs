@@ -28,6 +28,9 @@ public sealed class QuestsThreadVisit : Behaviour
     /// <summary>The player's character inside the volume, or none.</summary>
     public Character? Visitor => visitor;
 
+    /// <summary>Whether this visit has asked for the window already (a new one begins when the player comes in again).</summary>
+    public bool HasAsked => sent;
+
     [Inject]
     public void Inject(IMessageSender<GameMessage> messages) => this.messages = messages;
 
