@@ -166,6 +166,10 @@ public sealed class QuestWindowsTests : IDisposable
         Assert.Equal(["Hint", "HUD"], shown.SkipWhile(n => n != "Hint"));
         var heap = run.Scene.GetComponentsInChildren<Game.World.GarbageSpawner>().Single(h => h.Cleanups == window.QuestsThread!.Quests[0].Stat);
         Assert.Same(heap.Transform, assistant.GuideTarget);
+        // once the heap is cleaned the way leads back to the board to claim the reward
+        heap.Cleanups!.Value += 1;
+        run.Host.Step(2);
+        Assert.Same(board.Transform, assistant.GuideTarget);
         Assert.False(modals.TryFind<Game.Quests.Assistance.QuestEntityHintModal>(out _));
     }
 }
