@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Navigation;
+using Engine.Physics;
 using Engine.Scenes;
 using Engine.UI;
+using Game.Intents;
 using Game.Quests;
 using Game.Quests.UI;
 
@@ -68,8 +70,7 @@ public sealed class QuestsGoal : AutoplayGoal
             return AutoplayStep.WalkTo(spot, 0.25f);
         }
         if (float.IsNaN(standingSince)) standingSince = now;
-        var visit = board.GetComponentInChildren<QuestsThreadVisit>();
-        if (now - standingSince > VisitPatience || visit is { Visitor: not null, HasAsked: true })
+        if (now - standingSince > VisitPatience || HasAsked(board))
         {
             // this visit asked already (the player was inside when the giver got something new): leave its patch and come back
             stepAwayUntil = now + 1.2f;
@@ -137,8 +138,18 @@ public sealed class QuestsGoal : AutoplayGoal
     }
 
     /// <summary>In front of the giver, on its trampled patch where its volume is.</summary>
-    private static Vector3 VisitSpot(QuestsThreadView view) =>
-        view.GetComponentInChildren<QuestsThreadVisit>() is { } visit ? visit.Transform.Position : view.Transform.Position;
+    private static Vector3 VisitSpot(QuestsThreadView view)
+    {
+        if (!view.TryGetComponent<BoxCollider>(out var volume) || !volume.IsTrigger) return view.Transform.Position;
+        var spot = view.Transform.TransformPoint(volume.Center);
+        spot.Y = view.Transform.Position.Y;
+        return spot;
+    }
+
+    /// <summary>Whether the player is in the giver's volume and this visit's intent was accepted already (the window came and went).</summary>
+    private static bool HasAsked(QuestsThreadView view) =>
+        view.TryGetComponent<ProximityIntentShowQuestsThreadModal>(out var intent) && intent.Player != null
+        && intent.Current?.CurrentState is IntentMessage.State.AcceptedProgress or IntentMessage.State.AcceptedManually;
 
     private void Look(AutoplayWorld world)
     {
