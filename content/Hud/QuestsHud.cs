@@ -30,7 +30,7 @@ public static class QuestsHud
         panel.questPanelTemplate = QuestWindows.BuildHudPanel();
         panel.questsPlace = list;
         var assistance = hud.AddComponent<QuestsAssistanceManager>();
-        assistance.commonTemplates = [Tutorial.TutorialHints.Path()];
+        assistance.commonTemplates = [Tutorial.TutorialHints.Path(), QuestWindows.BuildMarker()];
         assistance.assistants = [new QuestStatOwnerAssistant(), new OwnedCountAssistant(), new SceneSpaceAssistant()];
     }
 }
