@@ -9,6 +9,7 @@ using Engine.Loop;
 using Engine.Raylib;
 using Engine.Storage;
 using Game.Autoplay;
+using Game.Settings;
 
 namespace App;
 
@@ -63,7 +64,10 @@ public static class GameRunner
             Log.Info($"Heapsweep {Application.Version}: data in {data.DataPath}");
             using var runtime = started = new Runtime();
             QuitSignals.Attach(runtime);
-            if (data.PreferencesPath != null) FilePreferenceStore.Install(runtime, data.PreferencesPath);
+            var preferences = data.PreferencesPath != null ? FilePreferenceStore.Install(runtime, data.PreferencesPath) : null;
+            // --msaa wins over the settings window's choice, which wins over the window's own default
+            if (options.Msaa is null && preferences != null && GameSettings.ChosenMultisampling(preferences) is { } chosen)
+                options = options with { Msaa = chosen };
             if (options.UntilGameplay) QuitAfterFirstGameplayFrame(runtime);
             if (options.Demo) DemoScene.Build(options.Soak ? SoakShapes : 0, options.Soak ? SoakWidgets - DemoHud.BaseWidgets : 0);
             else GameContent.Start(runtime, new ContentOptions { ConfigUrls = options.ConfigUrls, Cheats = options.Cheats || IsDebugBuild, Language = options.Language });

@@ -17,6 +17,8 @@ public static class GameContent
         options ??= new ContentOptions();
         Data.GameLanguage.Apply(options.Language);
         runtime.Scenes.SetBuildList([new BootScene(options), new GameplayScene(options)]);
+        Hud.QuestWindows.Register(runtime.Templates);
+        Upgrades.UpgradeWindows.Register(runtime.Templates);
     }
 
     /// <summary>Installs the content and starts loading the first scene (the rest follows from it).</summary>

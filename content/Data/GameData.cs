@@ -23,8 +23,10 @@ public sealed class GameData
     public required Game.World.SpawnInfo Spawns { get; init; }
     public required ModalsConfig Modals { get; init; }
     public required Core.Trade.ExchangeConfig Exchange { get; init; }
+    public required Core.UI.StyleInfo Style { get; init; }
+    public required Game.Tutorial.TutorialConfig Tutorial { get; init; }
 
-    public IEnumerable<DataAsset> All => [Advertisements, Analytics, Config, Exchange, Modals, Persistence, Scenes, Stats, Spawns];
+    public IEnumerable<DataAsset> All => [Advertisements, Analytics, Config, Exchange, Modals, Persistence, Scenes, Stats, Spawns, Style, Tutorial];
 
     /// <summary>The state classes of the game, saved one file each.</summary>
     public static readonly string[] StateTypes =
@@ -34,6 +36,7 @@ public sealed class GameData
         typeof(ScenesState).FullName!,
         typeof(Game.Entities.RootState).FullName!,
         typeof(Game.Entities.SceneState).FullName!,
+        typeof(Game.Tutorial.TutorialState).FullName!,
     ];
 
     /// <summary>Creates (and loads) every asset; the build list must be in place for the scenes description.</summary>
@@ -63,5 +66,7 @@ public sealed class GameData
         Spawns = GameSpawns.Create(),
         Modals = Hud.HudWindow.CreateConfig(),
         Exchange = GameTrade.Create(),
+        Style = DataAsset.Create<Core.UI.StyleInfo>(s => s.Name = "StyleInfo"),
+        Tutorial = Content.Tutorial.GameTutorial.Create(),
     };
 }

@@ -17,6 +17,8 @@ public static class GameplayInterface
         var template = SceneObject.CreateTemplate(ScopeName);
         var scope = template.AddComponent<UIScope>();
         Settings.PauseWindows.AddTo(scope);
+        UpgradesButton.AddTo(scope);
+        Tutorial.GameTutorial.AddTo(scope);
         GateCutscene.AddManager(scope);
         if (options?.Cheats == true) CheatsWindow.AddTo(scope);
         sceneScope.subScopeTemplates.Add(template);

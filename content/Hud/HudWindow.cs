@@ -60,6 +60,8 @@ public static class HudWindow
         BuildCoins(root, rect);
         BuildLevel(root, rect);
         BuildCargo(root, rect);
+        HudMarks.Build(root, marks, rect.Find("Level/Badge"));
+        QuestsHud.AddTo(root, rect);
 
         var modal = root.AddComponent<CanvasModal>();
         modal.unique = true;

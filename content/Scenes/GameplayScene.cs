@@ -58,6 +58,8 @@ public sealed class GameplayScene(ContentOptions? options = null) : SceneBuilder
 
         GameplayWorld.Build(sceneEntity.Transform, player);
         GameplayZones.Build(root, sceneEntity);
+        GameplayCustomers.Build(sceneEntity);
+        GameplayQuests.Build(sceneEntity);
         GameplayPresentation.Build(sceneEntity.Transform, player);
 
         BuildStick(scopeObject.Transform);

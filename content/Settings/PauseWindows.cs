@@ -65,6 +65,7 @@ public static class PauseWindows
     public static CanvasModal BuildPause(CanvasModal settings)
     {
         var (root, panel) = Window(PauseName, new Vector2(440f, 430f), "Paused");
+        LocalizeTitle(panel, "Paused");
         var pause = root.AddComponent<PauseModal>();
         pause.settingsModal = settings;
         pause.resumeButton = TextButton(panel, "Resume", new Vector2(0f, 60f), Resume);
@@ -78,21 +79,23 @@ public static class PauseWindows
 
     public static CanvasModal BuildSettings()
     {
-        var (root, panel) = Window(SettingsName, new Vector2(520f, 560f), "Settings");
+        var (root, panel) = Window(SettingsName, new Vector2(520f, 640f), "Settings");
+        LocalizeTitle(panel, "Settings");
         var settings = root.AddComponent<SettingsModal>();
-        settings.musicToggle = Switch(panel, "Music", 120f);
-        settings.soundToggle = Switch(panel, "Sound", 44f);
-        settings.fullScreenToggle = Switch(panel, "FullScreen", -32f);
-        settings.frameRateToggle = Switch(panel, "FrameRate", -108f);
+        settings.musicToggle = Switch(panel, "Music", 150f);
+        settings.soundToggle = Switch(panel, "Sound", 74f);
+        settings.fullScreenToggle = Switch(panel, "FullScreen", -2f);
+        settings.frameRateToggle = Switch(panel, "FrameRate", -78f);
+        settings.multisamplingToggle = Switch(panel, "SmoothEdges", -154f, hint: "SmoothEdgesHint");
         var version = UiBuilder.Rect("Version", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(440f, 30f));
         settings.versionLabel = UiBuilder.Label(version, "Version", 20f, Caption);
-        settings.closeButton = TextButton(panel, "Back", new Vector2(0f, -225f), Neutral, width: 240f);
+        settings.closeButton = TextButton(panel, "Back", new Vector2(0f, -265f), Neutral, width: 240f);
         Track(settings.closeButton, "settings_back");
         return root.GetComponent<CanvasModal>()!;
     }
 
-    /// <summary>A window: a dimmed full-screen backdrop that takes every touch, a centred rounded panel with a title (a string key).</summary>
-    private static (SceneObject Root, RectTransform Panel) Window(string name, Vector2 size, string title)
+    /// <summary>A window: a dimmed full-screen backdrop that takes every touch, a centred rounded panel with a title.</summary>
+    internal static (SceneObject Root, RectTransform Panel) Window(string name, Vector2 size, string title)
     {
         var root = SceneObject.CreateTemplate(name, new RectTransform());
         ScreenCanvas(root, 110);
@@ -103,7 +106,7 @@ public static class PauseWindows
         var panel = UiBuilder.Rect("Panel", rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, size);
         Round(UiBuilder.Image(panel, Panel, raycastTarget: true));
         var titleRect = UiBuilder.Rect("Title", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(size.X - 40f, 56f));
-        UiBuilder.Text(titleRect, title, 42f, Color.White);
+        UiBuilder.Label(titleRect, title, 42f, Color.White);
 
         root.AddComponent<ClickSound>();
         var modal = root.AddComponent<CanvasModal>();
@@ -112,14 +115,19 @@ public static class PauseWindows
         return (root, panel);
     }
 
-    private static void ScreenCanvas(SceneObject root, int order)
+    /// <summary>Makes the window's title show the string entry <paramref name="key"/>.</summary>
+    internal static void LocalizeTitle(RectTransform panel, string key) =>
+        UiBuilder.Localize(panel.Find("Title")!.SceneObject.GetComponent<TextLabel>()!, key);
+
+    internal static void ScreenCanvas(SceneObject root, int order)
     {
         root.AddComponent<Canvas>().SortingOrder = order;
         root.AddComponent<CanvasScaler>().ReferenceResolution = UiBuilder.ReferenceResolution;
         ((RectTransform)root.Transform).SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
     }
 
-    private static Button TextButton(RectTransform panel, string text, Vector2 position, Color color, float width = 320f)
+    /// <summary>A rounded button showing the string entry <paramref name="text"/>.</summary>
+    internal static Button TextButton(RectTransform panel, string text, Vector2 position, Color color, float width = 320f)
     {
         var rect = UiBuilder.Rect(text, panel, new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(width, 72f));
         var button = Button(rect, color);
@@ -127,7 +135,7 @@ public static class PauseWindows
         return button;
     }
 
-    private static Button Button(RectTransform rect, Color color)
+    internal static Button Button(RectTransform rect, Color color)
     {
         var image = UiBuilder.Image(rect, color, raycastTarget: true);
         Round(image);
@@ -137,11 +145,15 @@ public static class PauseWindows
     }
 
     /// <summary>A row with its caption at the left and a check box at the right; the tick shows while it is on.</summary>
-    private static Toggle Switch(RectTransform panel, string caption, float y)
+    private static Toggle Switch(RectTransform panel, string caption, float y, string? hint = null)
     {
         var row = UiBuilder.Rect(caption, panel, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, y), new Vector2(440f, 64f));
         Round(UiBuilder.Image(row, Row, raycastTarget: true));
-        UiBuilder.Text(UiBuilder.Rect("Caption", row, Vector2.Zero, new Vector2(1f, 1f), new Vector2(24f, 0f), new Vector2(-48f, 0f)), caption, 30f, Color.White, Alignment.MiddleLeft);
+        // a hint goes in small grey under its caption, which moves up to make room
+        var lift = hint != null ? 10f : 0f;
+        UiBuilder.Text(UiBuilder.Rect("Caption", row, Vector2.Zero, new Vector2(1f, 1f), new Vector2(24f, lift), new Vector2(-48f, 0f)), caption, 30f, Color.White, Alignment.MiddleLeft);
+        if (hint != null)
+            UiBuilder.Text(UiBuilder.Rect("Hint", row, Vector2.Zero, new Vector2(1f, 1f), new Vector2(24f, -18f), new Vector2(-48f, 0f)), hint, 18f, Caption, Alignment.MiddleLeft);
         var box = UiBuilder.Rect("Box", row, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-42f, 0f), new Vector2(48f, 48f));
         var boxImage = UiBuilder.Image(box, new Color(1f, 1f, 1f, 0.18f));
         Round(boxImage);
@@ -156,7 +168,7 @@ public static class PauseWindows
 
     private static void Track(Button button, string id) => button.SceneObject.AddComponent<AnalyticalButton>().id = id;
 
-    private static void Round(Image image)
+    internal static void Round(Image image)
     {
         image.Sprite = SpriteSheet.Default.Get("panel");
         image.Type = ImageType.Sliced;

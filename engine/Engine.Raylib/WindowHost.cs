@@ -83,6 +83,7 @@ public sealed class WindowHost : IDisposable
         }
         open = true;
         Multisampling = GlRenderer.Samples() > 1;
+        Screen.Multisampling = Multisampling;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
         RL.SetTargetFPS(targetFrameRate);

@@ -32,6 +32,9 @@ public sealed class AutoPlayer : IInputSource
 
     public const string LogPrefix = "Autoplay: ";
 
+    /// <summary>The id of the finger the automatic player taps the screen with (not the mouse, which a person may hold).</summary>
+    public const int TouchId = 7;
+
     private readonly TimeState time;
     private readonly AutoplayGoal[] goals;
     private readonly AutoplaySteering steering;
@@ -46,6 +49,9 @@ public sealed class AutoPlayer : IInputSource
     private float sidestepUntil = float.NegativeInfinity;
     private Vector2 sidestep;
     private bool waitingLogged;
+    // a tap: pressed at the next input moment, released at the one after
+    private Vector2 tapPosition;
+    private byte tapPhase;
 
     public AutoPlayer(SceneManager scenes, NavMesh navigation, TimeState time, IEnumerable<AutoplayGoal>? goals = null)
     {
@@ -58,9 +64,9 @@ public sealed class AutoPlayer : IInputSource
         steering = new AutoplaySteering(navigation);
     }
 
-    /// <summary>The goals of the core loop in priority order: deliver a full cargo, pick up pieces, wait for a conversion, vacuum, wait for a refill.</summary>
+    /// <summary>The goals in priority order: tap a cutscene away, do what the running tutorial scenario shows, quests at their givers, buy an upgrade it can pay for, deliver a full cargo, collect what customers paid, pick up pieces, wait for a conversion, follow the quest guidance, vacuum, wait for a refill.</summary>
     public static AutoplayGoal[] DefaultGoals() =>
-        [new DeliverCargoGoal(), new CollectPickupsGoal(), new AwaitConversionGoal(), new VacuumHeapGoal(), new IdleGoal()];
+        [new SkipCutsceneGoal(), new FollowTutorialGoal(), new QuestsGoal(), new BuyUpgradeGoal(), new DeliverCargoGoal(), new CollectPayoutsGoal(), new CollectPickupsGoal(), new AwaitConversionGoal(), new FollowGuidanceGoal(), new VacuumHeapGoal(), new IdleGoal()];
 
     /// <summary>Starts the automatic player on a running engine: it joins the engine's input sources.</summary>
     public static AutoPlayer Attach(Runtime runtime, IEnumerable<AutoplayGoal>? goals = null)
@@ -85,7 +91,21 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>The stick direction of the last frame.</summary>
     public Vector2 Direction { get; private set; }
 
-    public void Poll(InputSystem input) => input.SetStick(Direction = Think());
+    public void Poll(InputSystem input)
+    {
+        var pending = tapPhase;
+        input.SetStick(Direction = Think());
+        if (pending == 2)
+        {
+            input.PointerUp(TouchId, tapPosition);
+            tapPhase = 0;
+        }
+        else if (tapPhase == 1)
+        {
+            input.PointerDown(TouchId, tapPosition);
+            tapPhase = 2;
+        }
+    }
 
     private Vector2 Think()
     {
@@ -109,6 +129,11 @@ public sealed class AutoPlayer : IInputSource
             step = Current.Step(World);
         }
         if (!ReferenceEquals(Current.Target, loggedTarget)) Decision(Current.Describe(World));
+        if (step.Kind == AutoplayStepKind.Click && tapPhase == 0)
+        {
+            tapPosition = new Vector2(step.Target.X, step.Target.Y);
+            tapPhase = 1;
+        }
         if (step.Kind != AutoplayStepKind.Walk)
         {
             Settle(now);

@@ -11,6 +11,9 @@ public readonly record struct AutoplayStep(AutoplayStepKind Kind, Vector3 Target
     public static AutoplayStep Stand => new(AutoplayStepKind.Stand, Vector3.Zero, 0f);
 
     public static AutoplayStep WalkTo(Vector3 target, float radius) => new(AutoplayStepKind.Walk, target, radius);
+
+    /// <summary>Standing and tapping the screen at <paramref name="screenPoint"/> (pixels from the bottom-left): pressed in one frame, released in the next.</summary>
+    public static AutoplayStep ClickAt(Vector2 screenPoint) => new(AutoplayStepKind.Click, new Vector3(screenPoint, 0f), 0f);
 }
 
 public enum AutoplayStepKind : byte
@@ -18,4 +21,5 @@ public enum AutoplayStepKind : byte
     Walk,
     Stand,
     Done,
+    Click,
 }

@@ -39,6 +39,10 @@ public sealed class AutoplayWorld
         this.navigation = navigation;
     }
 
+    internal SceneManager Scenes => scenes;
+
+    internal NavMesh Navigation => navigation;
+
     /// <summary>The player character, null until a gameplay scene has one.</summary>
     public PlayableCharacter? Player { get; private set; }
     public Impactor? Vacuum { get; private set; }

@@ -11,6 +11,8 @@ public static class GameInstallers
         new ScenesInstaller(), new Analytics.AnalyticsInstaller(), new Trade.TradeInstaller(), new Entities.EntitiesInstaller(),
         new Characters.CharactersInstaller(), new World.WorldInstaller(), new Hud.HudInstaller(), new Audio.AudioInstaller(),
         new Settings.SettingsInstaller(), new Analytics.TrackersInstaller(),
+        new Quests.QuestsInstaller(),
+        new Tutorial.TutorialInstaller(),
     ];
 
     /// <summary>The installers a scope calls: its own list when it was given one, else its parent scope's, else <see cref="All"/>.</summary>

@@ -8,8 +8,8 @@ using Engine.UI;
 namespace Game.Settings;
 
 /// <summary>
-/// The settings window, beside its <see cref="Modal"/>: switches of the music, the sounds, full screen and the
-/// frame-rate label, each kept as the player's preference and
+/// The settings window, beside its <see cref="Modal"/>: switches of the music, the sounds, full screen, the
+/// frame-rate label and smooth edges (from the next start), each kept as the player's preference and
 /// following it while the window is open (F11 switches full screen too), and the game's version.
 /// </summary>
 public sealed class SettingsModal : Behaviour
@@ -18,6 +18,7 @@ public sealed class SettingsModal : Behaviour
     [Authored] public Toggle? soundToggle;
     [Authored] public Toggle? fullScreenToggle;
     [Authored] public Toggle? frameRateToggle;
+    [Authored] public Toggle? multisamplingToggle;
     [Authored] public TextLabel? versionLabel;
     [Authored] public Button? closeButton;
 
@@ -44,6 +45,7 @@ public sealed class SettingsModal : Behaviour
         {
             this.Bind(fullScreenToggle, settings.FullScreen);
             this.Bind(frameRateToggle, settings.ShowFrameRate);
+            this.Bind(multisamplingToggle, settings.Multisampling);
         }
         if (versionLabel != null && application != null) versionLabel.Text = VersionText(application.Version);
         this.OnClick(closeButton, Close);

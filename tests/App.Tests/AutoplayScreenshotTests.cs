@@ -17,7 +17,7 @@ public sealed class AutoplayScreenshotTests : IDisposable
     {
         // a fixed frame time: frame 200 is 3⅓ s into the game however fast the display draws, well inside the first heap's clean-up
         var png = Path.Combine(folder, "vacuuming.png");
-        var result = GameProcess.Run(["--autoplay", "--fixed-frame-time", "--frames", 200.ToString(CultureInfo.InvariantCulture), "--screenshot", png, "--data-dir", Path.Combine(folder, "data")]);
+        var result = GameProcess.Run(["--autoplay", "--fixed-frame-time", "--frames", 200.ToString(CultureInfo.InvariantCulture), "--screenshot", png, "--data-dir", GameProcess.TutorialDone(Path.Combine(folder, "data"))]);
         var logPath = Path.Combine(folder, "data", "heapsweep.log");
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}; log: {(File.Exists(logPath) ? string.Join(" | ", File.ReadLines(logPath).TakeLast(15)) : "none")}");
         var image = PngImage.Load(png);

@@ -45,4 +45,16 @@ public static class GameProcess
         process.WaitForExit();
         return new Result(process.ExitCode, output.Result, error.Result);
     }
+
+    /// <summary>
+    /// Makes <paramref name="dataFolder"/> that of a player who has finished the tutorial (its save lists every
+    /// scenario), for shots of the game without the tutorial's hints; returns the folder.
+    /// </summary>
+    public static string TutorialDone(string dataFolder)
+    {
+        Directory.CreateDirectory(dataFolder);
+        var ids = Content.Tutorial.GameTutorial.Scenarios().Select(s => s.Id);
+        File.WriteAllText(Path.Combine(dataFolder, "Tutorial.save"), System.Text.Json.JsonSerializer.Serialize(new { CompletedScenarios = ids }));
+        return dataFolder;
+    }
 }

@@ -10,7 +10,7 @@ public sealed class GameScreenshotTests : IDisposable
     {
         var name = $"frame{frames}{string.Concat(more)}";
         var png = Path.Combine(folder, name + ".png");
-        var result = GameProcess.Run(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png, "--data-dir", Path.Combine(folder, "data-" + name), .. more]);
+        var result = GameProcess.Run(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png, "--data-dir", GameProcess.TutorialDone(Path.Combine(folder, "data-" + name)), .. more]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         var image = PngImage.Load(png);
         Assert.Equal((1280, 720), (image.Width, image.Height));
@@ -50,12 +50,15 @@ public sealed class GameScreenshotTests : IDisposable
         Assert.True(colours.Count > 50, $"only {colours.Count} colours");
     }
 
-    /// <summary>Pixels of the player's body in the middle of the screen: its blue suit, its red cap, its yellow vacuum tank.</summary>
+    /// <summary>
+    /// Pixels of the player's body in the middle of the screen: its blue suit, its red cap, its yellow vacuum tank
+    /// (close around the player: the heaps' yellow trays lie a little further out).
+    /// </summary>
     private static (int Suit, int Cap, int Tank) Body(PngImage image)
     {
         int suit = 0, cap = 0, tank = 0;
-        for (var y = 250; y < 550; y++)
-        for (var x = 440; x < 840; x++)
+        for (var y = 300; y < 520; y++)
+        for (var x = 540; x < 740; x++)
         {
             var (r, g, b, _) = image[x, y];
             if (b > 200 && r < 100 && g is > 110 and < 210) suit++;

@@ -23,7 +23,7 @@ public sealed partial class PauseWindowTests : IDisposable
     // centres of the controls at 1280 × 720
     private static readonly (int X, int Y) SettingsButton = (640, 395);
     private static readonly (int X, int Y) QuitButton = (640, 490);
-    private static readonly (int X, int Y) SoundRow = (640, 316);
+    private static readonly (int X, int Y) SoundRow = (640, 286);
 
     /// <summary>Starts the game, waits until the gameplay scene runs and returns its window.</summary>
     private static string OpenGame(Process game, string dataDir)
@@ -79,19 +79,24 @@ public sealed partial class PauseWindowTests : IDisposable
         var panel = image[400, 180];
         Assert.True(panel.R < 40 && panel.G < 45 && panel.B < 60, $"expected the dark panel, found {panel}");
         // the title in white
-        Assert.True(Count(image, 560, 110, 720, 155, p => p.R > 220 && p.G > 220 && p.B > 220) > 100, "expected the white title");
+        Assert.True(image.Count(560, 70, 720, 115, p => p.R > 220 && p.G > 220 && p.B > 220) > 100, "expected the white title");
         // music and sound on: a green tick in their boxes; full screen and the frame rate off: none
         static bool Green((byte R, byte G, byte B, byte A) p) => p.G > 160 && p.R < 150 && p.B < 150;
-        Assert.True(Count(image, 796, 218, 840, 262, Green) > 40, "expected the music switch on");
-        Assert.True(Count(image, 796, 294, 840, 338, Green) > 40, "expected the sound switch on");
-        Assert.Equal(0, Count(image, 796, 370, 840, 414, Green));
-        Assert.Equal(0, Count(image, 796, 446, 840, 490, Green));
+        Assert.True(image.Count(796, 188, 840, 232, Green) > 40, "expected the music switch on");
+        Assert.True(image.Count(796, 264, 840, 308, Green) > 40, "expected the sound switch on");
+        Assert.Equal(0, image.Count(796, 340, 840, 384, Green));
+        Assert.Equal(0, image.Count(796, 416, 840, 460, Green));
+        // smooth edges follow the window, which is off under the virtual display's software renderer
+        var log = File.ReadAllText(Path.Combine(DataDir, "heapsweep.log"));
+        var smooth = image.Count(796, 492, 840, 536, Green);
+        if (log.Contains("multisampling on", StringComparison.Ordinal)) Assert.True(smooth > 40, "expected smooth edges on");
+        else Assert.Equal(0, smooth);
         // the version below the switches
-        Assert.True(Count(image, 520, 515, 760, 540, p => p.R > 90 && p.G > 90 && p.B > 90) > 30, "expected the version in grey");
+        Assert.True(image.Count(520, 555, 760, 580, p => p.R > 90 && p.G > 90 && p.B > 90) > 30, "expected the version in grey");
         // the world behind is dimmed: no bright grass beside the panel
         var grass = image[1100, 300];
         Assert.True(grass.G < 120, $"expected the dimmed world beside the panel, found {grass}");
-        Assert.Contains("Window closed after", File.ReadAllText(Path.Combine(DataDir, "heapsweep.log")));
+        Assert.Contains("Window closed after", log);
     }
 
     [KeyInputFact]
@@ -121,15 +126,6 @@ public sealed partial class PauseWindowTests : IDisposable
         var preferences = new FilePreferenceStore(Path.Combine(DataDir, DataFolders.PreferencesFileName));
         Assert.Equal(0, preferences.GetInt("Audio_Sound", 1));
         Assert.Equal(1, preferences.GetInt("Audio_Music", 1));
-    }
-
-    private static int Count(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> match)
-    {
-        var count = 0;
-        for (var x = x0; x < x1; x++)
-        for (var y = y0; y < y1; y++)
-            if (match(image[x, y])) count++;
-        return count;
     }
 
     private static bool WaitFor(Func<bool> condition, TimeSpan timeout)

@@ -28,6 +28,16 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>How many pixels of the box from (x0, y0) up to but excluding (x1, y1) match.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> match)
+    {
+        var count = 0;
+        for (var x = x0; x < x1; x++)
+        for (var y = y0; y < y1; y++)
+            if (match(this[x, y])) count++;
+        return count;
+    }
+
     public static PngImage Load(string path)
     {
         var data = File.ReadAllBytes(path);

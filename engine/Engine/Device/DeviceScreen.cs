@@ -24,6 +24,9 @@ public sealed class DeviceScreen
     /// <summary>The display's refresh rate.</summary>
     public RefreshRate RefreshRate => Screen.RefreshRate;
 
+    /// <summary>Whether the window draws with multisampling; chosen when the window opens.</summary>
+    public bool Multisampling => Screen.Multisampling;
+
     /// <summary>Frames per second the host aims at; -1 for the platform default.</summary>
     public int TargetFrameRate
     {

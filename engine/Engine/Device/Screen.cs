@@ -33,4 +33,7 @@ public static class Screen
     public static RefreshRate RefreshRate { get; set; } = new(60, 1);
 
     public static float Dpi { get; set; } = 96f;
+
+    /// <summary>Whether the window draws with multisampling (set by the window host when it opens; off headless).</summary>
+    public static bool Multisampling { get; set; }
 }

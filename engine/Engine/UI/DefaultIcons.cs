@@ -117,6 +117,40 @@ internal static class DefaultIcons
             p.Fill(Ring(new Vector2(32, 42), 17f, 2f), Color.FromBytes(120, 80, 60, 180));
         });
 
+        // the upgradable stats of the player and the upgrades button
+        Icon("power", p =>
+        {
+            var bolt = Polygon(new Vector2(38, 3), new Vector2(12, 37), new Vector2(29, 37), new Vector2(22, 61), new Vector2(52, 24), new Vector2(35, 24), new Vector2(44, 3));
+            p.Fill(bolt, Color.FromBytes(190, 110, 10));
+            p.FillGradient(Polygon(new Vector2(37, 8), new Vector2(17, 34), new Vector2(33, 34), new Vector2(28, 52), new Vector2(47, 27), new Vector2(31, 27), new Vector2(39, 8)),
+                Color.FromBytes(255, 240, 120), Color.FromBytes(255, 180, 30), 6f, 56f);
+        });
+        Icon("radius", p =>
+        {
+            p.Fill(Circle(c, 30f), Color.FromBytes(30, 90, 160));
+            p.Fill(Circle(c, 26f), Color.FromBytes(120, 200, 255));
+            p.Fill(Ring(c, 15f, 4f), Color.White);
+            p.Fill(Circle(c, 5f), Color.White);
+            foreach (var d in new[] { new Vector2(1, 0), new Vector2(-1, 0), new Vector2(0, 1), new Vector2(0, -1) })
+            {
+                var side = new Vector2(-d.Y, d.X);
+                p.Fill(Polygon(c + d * 27f, c + d * 19f + side * 6f, c + d * 19f - side * 6f), Color.White);
+            }
+        });
+        Icon("speed", p =>
+        {
+            p.Fill(Polyline(10f, new Vector2(12, 12), new Vector2(30, 32), new Vector2(12, 52)), Color.FromBytes(30, 120, 60));
+            p.Fill(Polyline(10f, new Vector2(32, 12), new Vector2(50, 32), new Vector2(32, 52)), Color.FromBytes(30, 120, 60));
+            p.Fill(Polyline(6f, new Vector2(12, 12), new Vector2(30, 32), new Vector2(12, 52)), Color.FromBytes(120, 230, 120));
+            p.Fill(Polyline(6f, new Vector2(32, 12), new Vector2(50, 32), new Vector2(32, 52)), Color.FromBytes(120, 230, 120));
+        });
+        Icon("upgrades", p =>
+        {
+            p.Fill(Circle(c, 30f), Color.FromBytes(30, 130, 60));
+            p.FillGradient(Circle(c, 27f), Color.FromBytes(120, 225, 110), Color.FromBytes(50, 170, 80), 6f, 58f);
+            p.Fill(Polygon(new Vector2(32, 10), new Vector2(52, 32), new Vector2(40, 32), new Vector2(40, 52), new Vector2(24, 52), new Vector2(24, 32), new Vector2(12, 32)), Color.White);
+        });
+
         texture.MarkModified();
         return sheet;
     }

@@ -28,4 +28,12 @@ public sealed class MultisamplingTests : IDisposable
         if (GlRenderer.IsSoftware(renderer)) Assert.Contains("multisampling off (off under a software renderer)", byDefault);
         else Assert.Contains("multisampling on", byDefault);
     }
+
+    [DisplayFact]
+    public void The_settings_window_s_choice_opens_the_next_window_unless_the_option_says_otherwise()
+    {
+        File.WriteAllText(Path.Combine(folder, "preferences.json"), """{"ints":{"Settings_Multisampling":1}}""");
+        Assert.Contains("multisampling on (as asked)", WindowLine());
+        Assert.Contains("multisampling off (as asked)", WindowLine("--msaa", "off"));
+    }
 }

@@ -41,7 +41,8 @@ public sealed class AutoplayTests : IDisposable
             var position = run.Position;
             var still = Vector3.DistanceSquared(position, last) < 1e-6f;
             last = position;
-            var waitingOnPurpose = player.Current is AwaitConversionGoal or IdleGoal;
+            // a conversion, a refill and a cutscene are waited for on purpose
+            var waitingOnPurpose = player.Current is AwaitConversionGoal or IdleGoal or SkipCutsceneGoal;
             idle = still && run.Vacuum.Impactables.Count == 0 && !waitingOnPurpose ? idle + GameplayRun.FrameSeconds : 0f;
             longest = MathF.Max(longest, idle);
         }
@@ -65,7 +66,9 @@ public sealed class AutoplayTests : IDisposable
         // again (two dozen times in two minutes before); passing the open gateway still holds the player up a few times
         var stuck = Decisions.Where(d => d.Contains(" stuck at ", StringComparison.Ordinal)).ToList();
         Assert.True(stuck.Count <= 6, string.Join(" | ", stuck));
-        Assert.Equal(player.Decisions, Decisions.Count(d => d != "Autoplay: the game plays by itself" && d != "Autoplay: waiting for the player character"));
+        // coins buy upgrades through the upgrades window along the way
+        Assert.Contains(Decisions, d => d.StartsWith("Autoplay: bought SpaceCapacity level 1 for 20 Coins", StringComparison.Ordinal));
+        Assert.Equal(player.Decisions, Decisions.Count(d => d != "Autoplay: the game plays by itself" && d != "Autoplay: waiting for the player character" && !d.StartsWith("Autoplay: bought ", StringComparison.Ordinal)));
         Assert.Empty(log.Errors);
         Assert.Empty(log.Exceptions);
     }
@@ -79,7 +82,8 @@ public sealed class AutoplayTests : IDisposable
         // a coin the vacuum cannot work on: lying in the open, never going away
         var stuck = spawner.Spawn("Coins", new Vector3(-3f, 0.5f, -3f));
         Engine.EngineObject.DestroyImmediate(stuck.GetComponent<JustCollectable>()!);
-        var player = AutoPlayer.Attach(run.Host.Runtime);
+        // the core loop's goals only: the quest boards would call the player away first
+        var player = AutoPlayer.Attach(run.Host.Runtime, AutoPlayer.DefaultGoals().Where(g => g is not QuestsGoal and not FollowGuidanceGoal));
         run.Host.StepSeconds(0.5f);
 
         Assert.DoesNotContain(outside.GetComponent<Collectable>()!, player.World.Pickups);

@@ -32,10 +32,15 @@ internal sealed class GameplayRun : IDisposable
     private readonly CapturingLogSink log;
     private readonly AutoplaySteering steering;
 
-    public GameplayRun(string folder, CapturingLogSink log)
+    /// <param name="newPlayer">
+    /// Whether the run is a new player's, with the tutorial; otherwise (for tests of everything else) the folder is that
+    /// of a player who has finished it, unless it holds a tutorial save already.
+    /// </param>
+    public GameplayRun(string folder, CapturingLogSink log, bool newPlayer = false)
     {
         this.log = log;
         Folder = folder;
+        if (!newPlayer) TutorialDone(folder);
         Host.Runtime.Input.AddSource(Pad);
         steering = new AutoplaySteering(Host.Runtime.Navigation);
         GameContent.Start(Host.Runtime);
@@ -156,6 +161,16 @@ internal sealed class GameplayRun : IDisposable
             if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty(key, out element)) return null;
         }
         return element.ValueKind == JsonValueKind.Number ? element.GetDouble() : null;
+    }
+
+    /// <summary>Makes <paramref name="folder"/> that of a player who has finished the tutorial, unless it holds a tutorial save.</summary>
+    public static void TutorialDone(string folder)
+    {
+        var path = Path.Combine(folder, "Tutorial.save");
+        if (File.Exists(path)) return;
+        Directory.CreateDirectory(folder);
+        var ids = Content.Tutorial.GameTutorial.Scenarios().Select(s => s.Id);
+        File.WriteAllText(path, JsonSerializer.Serialize(new { CompletedScenarios = ids }));
     }
 
     public void Dispose() => Host.Dispose();

@@ -59,6 +59,9 @@ public sealed class AnalyticsEventsTests : IDisposable
         }
     }
 
+    // the tutorial's own events come along with the game's start (they are tested with the tutorial)
+    private static bool NotTutorial(string name) => !name.StartsWith("tutorial_", StringComparison.Ordinal);
+
     [Fact]
     public void Two_minutes_of_play_send_the_start_events_and_the_heartbeats_at_their_lifetimes_and_a_second_launch_counts_on()
     {
@@ -70,8 +73,8 @@ public sealed class AnalyticsEventsTests : IDisposable
         Assert.Equal(1, Parameter(firebase[0], "day").GetProperty("value").GetInt32());
         var alive = firebase.Where(e => Name(e) == "app_alive").Select(e => Parameter(e, "lifetime").GetProperty("value").GetDouble());
         Assert.Equal([0, 0.25, 0.5, 0.75, 1, 1.5, 2], alive);
-        Assert.Equal(["app_start", "sng_login", "app_start_first"], Events("singular").Select(Name));
-        Assert.Equal(["app_start", "app_start_first"], Events("amplitude").Select(Name));
+        Assert.Equal(["app_start", "sng_login", "app_start_first"], Events("singular").Select(Name).Where(NotTutorial));
+        Assert.Equal(["app_start", "app_start_first"], Events("amplitude").Select(Name).Where(NotTutorial));
         // rapid events reach Firebase only
         Assert.DoesNotContain(Events("amplitude").Concat(Events("singular")), e => Name(e) == "app_alive");
         Assert.Empty(log.Errors);

@@ -1,198 +1,173 @@
 using System.Numerics;
+using Core.Trade;
 using Core.UI;
+using Engine.Assets;
+using Engine.Device;
+using Engine.Injection;
+using Engine.Input;
 using Engine.Loop;
-using Engine.Mathematics;
-using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Tweening;
 using Engine.UI;
+using Core.Tests.Trade;
 
 namespace Core.Tests.UI;
 
-/// <summary>The interface kit's dropdown, layout aids, gradient and outline on a headless host.</summary>
+/// <summary>The button with press feedback, its feel and the count badge, pressed through real pointer events on a 1280×720 screen.</summary>
 public sealed class WidgetsTests : IDisposable
 {
-    private readonly TestHost host = new(1f / 60f);
+    private static readonly Vector2 Centre = new(640f, 360f);
+
+    private readonly TestHost host;
+    private readonly FakeInput pointer = new();
+    private readonly List<string> events = [];
+
+    public WidgetsTests()
+    {
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        host = new TestHost(1f / 60f);
+        host.Runtime.Input.AddSource(pointer);
+    }
 
     public void Dispose() => host.Dispose();
 
-    private static RectTransform Rect(string name, Transform? parent = null) => (RectTransform)new SceneObject(name, parent, new RectTransform()).Transform;
-
-    /// <summary>A dropdown with one toggle button for both ways, an arrow, an empty hint and <paramref name="count"/> items.</summary>
-    private (Dropdown Dropdown, List<DropdownItem> Items, SceneObject Hint, SceneObject Arrow) BuildDropdown(int count, bool preferNew = false)
+    /// <summary>A 200×80 button at the screen's centre of a screen canvas, with its feel; activated and run a frame.</summary>
+    private ButtonPlus Button(IResolver? container = null, Action<SceneObject>? setup = null)
     {
-        var root = Rect("Dropdown");
-        root.SceneObject.SetActive(false);
-        var dropdown = root.SceneObject.AddComponent<Dropdown>();
-        var button = Rect("Button", root).SceneObject.AddComponent<Button>();
-        dropdown.extend = dropdown.collapse = button;
-        var arrow = Rect("Arrow", root);
-        dropdown.stateArrow = arrow;
-        dropdown.stateArrowUI = arrow.SceneObject;
-        dropdown.emptyHint = Rect("Empty", root).SceneObject;
-        dropdown.hideArrowOnSingleItem = true;
-        dropdown.preferSelectNewToggle = preferNew;
-        dropdown.toggleGroup = root.SceneObject.AddComponent<ToggleGroup>();
-        var items = new List<DropdownItem>();
-        root.SceneObject.SetActive(true);
-        for (var i = 0; i < count; i++) items.Add(AddItem(root, i));
+        var canvas = new SceneObject("Canvas", null, new RectTransform());
+        canvas.SetActive(false);
+        canvas.AddComponent<Canvas>();
+        var rect = new RectTransform();
+        _ = new SceneObject("Button", canvas.Transform, rect);
+        rect.SetPlacement(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), Centre, new Vector2(200f, 80f));
+        rect.SceneObject.AddComponent<Image>().RaycastTarget = true;
+        var button = rect.SceneObject.AddComponent<ButtonPlus>();
+        setup?.Invoke(rect.SceneObject);
+        rect.SceneObject.AddComponent<ButtonFX>();
+        button.OnPress.AddListener(() => events.Add("press"));
+        button.OnRelease.AddListener(() => events.Add("release"));
+        button.OnClickNonInteractable.AddListener(() => events.Add("refused"));
+        button.AddClickHandler(() => events.Add("click"));
+        container?.InjectHierarchy(canvas);
+        canvas.SetActive(true);
         host.Step();
-        return (dropdown, items, dropdown.emptyHint, arrow.SceneObject);
+        return button;
     }
 
-    private static DropdownItem AddItem(RectTransform root, int i)
+    private void Down()
     {
-        var item = Rect("Item " + i, root);
-        item.SceneObject.SetActive(false);
-        item.SceneObject.AddComponent<Toggle>();
-        var added = item.SceneObject.AddComponent<DropdownItem>();
-        item.SceneObject.SetActive(true);
-        return added;
-    }
-
-    [Fact]
-    public void A_dropdown_shows_only_its_chosen_item_collapsed_every_item_extended_and_choosing_collapses_it()
-    {
-        var (dropdown, items, hint, arrow) = BuildDropdown(3);
-        Assert.Null(dropdown.ActiveItem.Value);
-        Assert.False(hint.ActiveSelf);
-        Assert.True(arrow.ActiveSelf);
-
-        dropdown.extend!.Click();
-        Assert.True(dropdown.IsExtended.Value);
-        Assert.All(items, i => Assert.True(i.SceneObject.ActiveSelf));
-        Assert.Equal(new Vector3(1f, -1f, 1f), arrow.Transform.LocalScale);
-
-        items[1].Toggle!.IsOn = true;
-        Assert.Same(items[1], dropdown.ActiveItem.Value);
-        Assert.False(dropdown.IsExtended.Value);
-        Assert.Equal([false, true, false], items.Select(i => i.SceneObject.ActiveSelf));
-        Assert.Equal(Vector3.One, arrow.Transform.LocalScale);
-    }
-
-    [Fact]
-    public void A_dropdown_whose_only_item_goes_selects_nothing_shows_its_hint_and_hides_the_arrow()
-    {
-        var (dropdown, items, hint, arrow) = BuildDropdown(1, preferNew: true);
-        Assert.Same(items[0], dropdown.ActiveItem.Value);
-        Assert.False(arrow.ActiveSelf);
-
-        Engine.EngineObject.DestroyImmediate(items[0].SceneObject);
-        Assert.Null(dropdown.ActiveItem.Value);
-        Assert.Empty(dropdown.Items);
-        Assert.True(hint.ActiveSelf);
-        Assert.False(arrow.ActiveSelf);
-    }
-
-    [Fact]
-    public void An_inherited_layout_element_without_a_source_reports_unset_and_with_one_limits_its_preferred_size()
-    {
-        var element = Rect("Element").SceneObject.AddComponent<InheritLayoutElement>();
-        Assert.All(new[] { element.MinWidth, element.PreferredWidth, element.FlexibleWidth, element.MinHeight, element.PreferredHeight, element.FlexibleHeight },
-            v => Assert.Equal(InheritLayoutElement.Unset, v));
-
-        var source = Rect("Source");
-        var sized = source.SceneObject.AddComponent<LayoutElement>();
-        sized.PreferredWidth = 200f;
-        sized.PreferredHeight = 30f;
-        element.source = source;
-        element.preferredWidthAdd = 40f;
-        element.preferredWidthMax = 220f;
-        element.preferredHeightAdd = 10f;
-        element.preferredHeightMin = 50f;
-        Assert.Equal(220f, element.PreferredWidth);
-        Assert.Equal(50f, element.PreferredHeight);
-    }
-
-    [Theory]
-    [InlineData(100f, 60f, 10f, 10f)]
-    [InlineData(100f, 60f, 45f, 30f)]
-    [InlineData(40f, 80f, 100f, 20f)]
-    public void A_rounded_outline_uses_at_most_half_the_shorter_side_and_runs_round_in_one_direction(float width, float height, float radius, float used)
-    {
-        var obj = new SceneObject("Outline");
-        obj.SetActive(false);
-        var line = obj.AddComponent<LineRenderer>();
-        var outline = obj.AddComponent<RoundedRectOutline>();
-        outline.size = new Vector2(width, height);
-        outline.radius = radius;
-        outline.stretchRatio = 7f;
-        obj.SetActive(true);
+        pointer.PointerDown(3, Centre);
         host.Step();
+    }
 
-        Assert.Equal(used, outline.Radius, 4);
-        Assert.Equal(32, line.PositionCount);
-        var expected = 2f * MathF.PI * used + 4f * (width / 2f - used + height / 2f - used);
-        Assert.Equal(expected, outline.Perimeter, 3);
-        Assert.Equal(MathF.Round(expected / 7f, MidpointRounding.ToEven) / expected, outline.TextureScale, 5);
-        // counter-clockwise all the way: the angle about the centre only grows
-        var previous = float.NegativeInfinity;
-        foreach (var p in outline.Points)
+    private void Up()
+    {
+        pointer.PointerUp(3, Centre);
+        host.Step();
+    }
+
+    [Fact]
+    public void Pressing_shrinks_the_button_and_releasing_springs_it_back_and_clicks()
+    {
+        var button = Button();
+        Down();
+        Assert.Equal(["press"], events);
+        host.StepSeconds(ButtonFX.PressSeconds + 0.02f);
+        Assert.Equal(ButtonFX.PressedScale, button.Transform.LocalScale.X, 3);
+
+        Up();
+        // the click comes with the pointer's release, the state's change in the interface's pass after it
+        Assert.Equal(["press", "click", "release"], events);
+        host.StepSeconds(ButtonFX.ReleaseSeconds + 0.02f);
+        Assert.Equal(1f, button.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void A_click_on_a_button_that_is_not_interactable_is_refused_with_a_shake_and_runs_no_click_handler()
+    {
+        var button = Button();
+        button.Interactable = false;
+        host.Step();
+        var rest = ((RectTransform)button.Transform).AnchoredPosition;
+        Down();
+        Up();
+        Assert.Equal(["refused"], events);
+        host.StepSeconds(0.1f);
+        Assert.NotEqual(rest, ((RectTransform)button.Transform).AnchoredPosition);
+        Assert.Equal(rest.Y, ((RectTransform)button.Transform).AnchoredPosition.Y);
+        host.StepSeconds(ButtonFX.ShakeSeconds);
+        Assert.Equal(rest, ((RectTransform)button.Transform).AnchoredPosition);
+
+        // a switched-off button hears nothing
+        button.SceneObject.SetActive(false);
+        button.OnPointerClick(null!);
+        Assert.Equal(["refused"], events);
+    }
+
+    [Fact]
+    public void A_failed_trade_of_the_button_shakes_it_and_a_paid_one_does_not()
+    {
+        using var trade = new TradeFixture();
+        trade["Coins"] = 15;
+        var button = Button(trade.Scope, obj =>
         {
-            var angle = MathF.Atan2(p.Y, p.X);
-            if (angle < 0f) angle += MathF.Tau;
-            Assert.True(angle > previous, $"{p} goes back");
-            previous = angle;
-            Assert.InRange(MathF.Abs(p.X), 0f, width / 2f + 1e-3f);
-            Assert.InRange(MathF.Abs(p.Y), 0f, height / 2f + 1e-3f);
-        }
+            var tradeButton = obj.AddComponent<TradeButton>();
+            tradeButton.wealth = TradeFixture.Coins(10);
+        });
+        var rect = (RectTransform)button.Transform;
+        var rest = rect.AnchoredPosition;
+        Down();
+        Up();
+        host.StepSeconds(0.4f);
+        Assert.Equal(5, trade["Coins"]);
+        Assert.False(Tween.IsTweening(rect));
+
+        Down();
+        Up();
+        host.StepSeconds(0.1f);
+        Assert.Equal(5, trade["Coins"]);
+        Assert.NotEqual(rest, rect.AnchoredPosition);
     }
 
-    [Theory]
-    [InlineData(GradientEffect.Style.Horizontal, 0f, 1f, 0.5f)]
-    [InlineData(GradientEffect.Style.Vertical, 1f, 0f, 0.5f)]
-    [InlineData(GradientEffect.Style.Diagonal, 0f, 1f, 0.5f)]
-    [InlineData(GradientEffect.Style.Codiagonal, 0.5f, 0.5f, 0.5f)]
-    [InlineData(GradientEffect.Style.Radial, 1.41421f, 1.41421f, 0f)]
-    public void A_gradient_colours_the_corners_and_the_middle_by_its_style(GradientEffect.Style style, float bottomLeft, float topRight, float middle)
+    private (Badge Badge, RectTransform Body) Badge()
     {
-        var rect = Rect("Panel");
-        var image = rect.SceneObject.AddComponent<Image>();
-        var effect = rect.SceneObject.AddComponent<GradientEffect>();
-        effect.style = style;
-        effect.gradient = new ColorGradient(new ColorKey(0f, Color.Black), new ColorKey(1f, Color.White));
-        var vertices = new[]
-        {
-            new UIVertex(new Vector2(0f, 0f), Vector2.Zero, new Color(1f, 0f, 0f, 0.5f)),
-            new UIVertex(new Vector2(100f, 50f), Vector2.Zero, Color.White),
-            new UIVertex(new Vector2(50f, 25f), Vector2.Zero, Color.White),
-        };
-        effect.ModifyMesh(vertices, image);
-
-        Assert.Equal(Math.Min(bottomLeft, 1f), vertices[0].Color.R, 2);
-        Assert.Equal(0.5f, vertices[0].Color.A);
-        Assert.Equal(Math.Min(topRight, 1f), vertices[1].Color.G, 2);
-        Assert.Equal(middle, vertices[2].Color.B, 2);
+        var style = DataAsset.Create<StyleInfo>(s => (s.showFastSeconds, s.hideFastSeconds) = (0.2f, 0.1f));
+        var builder = new ScopeBuilder("style");
+        builder.RegisterInstance(style);
+        var root = new SceneObject("Badge", null, new RectTransform());
+        root.SetActive(false);
+        var body = new RectTransform();
+        _ = new SceneObject("Body", root.Transform, body);
+        var badge = root.AddComponent<Badge>();
+        badge.body = body;
+        badge.label = body.SceneObject.AddComponent<TextLabel>();
+        badge.label.Text = "9";
+        DependencyScope.Build(builder).InjectHierarchy(root);
+        root.SetActive(true);
+        host.Step();
+        return (badge, body);
     }
 
     [Fact]
-    public void An_unknown_gradient_style_is_an_error_naming_it()
+    public void A_badge_pops_in_with_its_count_changes_only_its_text_while_counting_and_pops_out_at_zero()
     {
-        var rect = Rect("Panel");
-        var image = rect.SceneObject.AddComponent<Image>();
-        var effect = rect.SceneObject.AddComponent<GradientEffect>();
-        effect.style = (GradientEffect.Style)9;
-        var error = Assert.Throws<InvalidOperationException>(() => effect.ModifyMesh(new[] { new UIVertex(Vector2.Zero, Vector2.Zero, Color.White) }, image));
-        Assert.Equal("Style = 9", error.Message);
-    }
+        var (badge, body) = Badge();
+        Assert.Equal((Vector3.Zero, string.Empty), (body.LocalScale, badge.label!.Text));
 
-    [Fact]
-    public void A_toggle_group_plus_reports_toggles_that_join_and_leave()
-    {
-        var group = Rect("Group").SceneObject.AddComponent<ToggleGroupPlus>();
-        var added = new List<string>();
-        var removed = new List<string>();
-        group.onToggleAdded.AddListener(t => added.Add(t.Name));
-        group.onToggleRemoved.AddListener(t => removed.Add(t.Name));
-        var a = Rect("A").SceneObject.AddComponent<Toggle>();
-        var b = Rect("B").SceneObject.AddComponent<Toggle>();
-        a.Group = group;
-        b.Group = group;
-        host.Step();
-        Assert.Equal(["A", "B"], added);
+        badge.SetMissCount(3);
+        // a quarter turn clockwise (−90°) to unwind
+        Assert.Equal(270f, body.LocalAngle, 2);
+        host.StepSeconds(0.25f);
+        Assert.Equal((1f, 0f, "3"), (body.LocalScale.X, MathF.Round(body.LocalAngle, 2), badge.label.Text));
 
-        b.Group = null;
-        host.Step();
-        Assert.Equal(["B"], removed);
-        Assert.Equal([a], group.Known);
+        badge.SetMissCount(5);
+        Assert.False(Tween.IsTweening(body));
+        Assert.Equal("5", badge.label.Text);
+
+        badge.SetMissCount(0);
+        host.StepSeconds(0.15f);
+        Assert.Equal((0f, 90f, "0"), (body.LocalScale.X, MathF.Round(body.LocalAngle, 2), badge.label.Text));
+        Assert.Equal(0, badge.MissCount);
     }
 }

@@ -52,4 +52,26 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Null(Screen.FullScreenRequest);
         Assert.False(settings.ShowFrameRate.Value);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Smooth_edges_start_at_the_window_s_state_until_the_player_chooses(bool windowMultisampling)
+    {
+        var before = Screen.Multisampling;
+        Screen.Multisampling = windowMultisampling;
+        try
+        {
+            var settings = new GameSettings(new DeviceScreen(), host.Runtime.Input);
+            Assert.Equal(windowMultisampling, settings.Multisampling.Value);
+            Assert.Null(GameSettings.ChosenMultisampling(Application.Preferences));
+
+            settings.Multisampling.Value = !windowMultisampling;
+            Assert.Equal(!windowMultisampling, GameSettings.ChosenMultisampling(Application.Preferences));
+        }
+        finally
+        {
+            Screen.Multisampling = before;
+        }
+    }
 }

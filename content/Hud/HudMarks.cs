@@ -1,0 +1,83 @@
+using System.Numerics;
+using Content.Building;
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.UI;
+using Game.Hud;
+
+namespace Content.Hud;
+
+/// <summary>
+/// Parts of the head-up display that point at the world or celebrate in it: the base marker on the world-marks layer
+/// (a yellow badge with the cargo's crate, an arrow that circles it toward the base; it grows with the cargo and
+/// sits at the screen's edge while the base is off the screen), and the colour burst over the level badge at a new
+/// level.
+/// </summary>
+public static class HudMarks
+{
+    public static readonly Color MarkYellow = new(0.98f, 0.78f, 0.22f);
+    public static readonly Color MarkDark = new(0.12f, 0.15f, 0.22f, 0.85f);
+
+    /// <summary>The burst's colours, from the first ring to the last.</summary>
+    public static readonly Color[] BurstColors =
+    [
+        new(1f, 0.36f, 0.36f, 0.9f),
+        new(1f, 0.7f, 0.2f, 0.9f),
+        new(1f, 0.92f, 0.3f, 0.9f),
+        new(0.4f, 0.86f, 0.45f, 0.9f),
+        new(0.36f, 0.62f, 1f, 0.9f),
+        new(0.7f, 0.45f, 1f, 0.9f),
+    ];
+
+    /// <summary>Adds the base marker to the world-marks layer and the level burst to the HUD's root.</summary>
+    public static void Build(SceneObject root, RectTransform marks, Transform? levelBadge)
+    {
+        BuildBaseMark(marks);
+        if (levelBadge is null) return;
+        var burst = root.AddComponent<LevelUpBurst>();
+        burst.badge = levelBadge;
+        burst.burstTemplate = BurstTemplate();
+    }
+
+    private static void BuildBaseMark(RectTransform marks)
+    {
+        var mark = UiBuilder.Rect("Base Mark", marks, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(64f, 64f));
+        var fade = mark.SceneObject.AddComponent<AlphaGroup>();
+        fade.BlocksRaycasts = false;
+        fade.Interactable = false;
+        var pivot = UiBuilder.Rect("Arrow Pivot", mark, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(64f, 64f));
+        var arrow = UiBuilder.Rect("Arrow", pivot, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 44f), new Vector2(30f, 30f));
+        UiBuilder.Image(arrow, MarkYellow).Sprite = SpriteSheet.Default.Get("arrow");
+        var ring = UiBuilder.Fill("Ring", mark);
+        UiBuilder.Image(ring, MarkYellow).Sprite = SpriteSheet.Default.Get("circle");
+        var face = UiBuilder.Rect("Face", mark, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-10f, -10f));
+        UiBuilder.Image(face, MarkDark).Sprite = SpriteSheet.Default.Get("circle");
+        var icon = UiBuilder.Rect("Icon", mark, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(34f, 34f));
+        UiBuilder.Image(icon, Color.White).Sprite = SpriteSheet.Default.Get("space");
+        var component = mark.SceneObject.AddComponent<BaseMark>();
+        component.rotatables = [pivot];
+        component.fadeGroup = fade;
+        component.scaleOffset = 1f;
+        component.localOffset = new Vector3(0f, 3.2f, 0f);
+    }
+
+    /// <summary>Rings of colour that grow out of the badge's middle and leave it in the last colour.</summary>
+    private static SceneObject BurstTemplate()
+    {
+        var template = SceneObject.CreateTemplate("Level Burst", new RectTransform());
+        var rect = (RectTransform)template.Transform;
+        rect.SetPlacement(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(60f, 60f));
+        var filled = template.AddComponent<Image>();
+        filled.Color = new Color(1f, 1f, 1f, 0f);
+        filled.RaycastTarget = false;
+        filled.Sprite = SpriteSheet.Default.Get("circle");
+        var source = UiBuilder.Rect("Source", rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var fill = template.AddComponent<FlatRainbowFill>();
+        fill.filled = filled;
+        fill.source = source;
+        fill.fillShape = SpriteSheet.Default.Get("ring");
+        fill.colors = BurstColors;
+        fill.fillDuration = 0.9f;
+        return template;
+    }
+}

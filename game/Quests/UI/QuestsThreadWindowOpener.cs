@@ -1,0 +1,38 @@
+using Core.Disposables;
+using Core.Messages;
+using Core.Modals;
+using Engine.Injection;
+using Engine.Scenes;
+
+namespace Game.Quests.UI;
+
+/// <summary>
+/// Opens a quest giver's window (<see cref="QuestsThreadModal"/>, with the giver's view and thread) when the player
+/// has stood at the giver; a giver without a configured thread opens nothing.
+/// </summary>
+public sealed class QuestsThreadWindowOpener : Behaviour
+{
+    private IMessageReceiver<GameMessage>? messages;
+    private ModalsManager? modals;
+
+    [Inject]
+    public void Inject(IMessageReceiver<GameMessage> messages, ModalsManager modals)
+    {
+        this.messages = messages;
+        this.modals = modals;
+    }
+
+    protected override void Start() => messages?.Listen(OnMessage, this);
+
+    private void OnMessage(GameMessage message)
+    {
+        if (message is QuestsThreadVisitMessage visit) Open(visit.Sender);
+    }
+
+    /// <summary>Shows the window of <paramref name="view"/>'s thread; nothing when it has none.</summary>
+    public QuestsThreadModal? Open(QuestsThreadView view)
+    {
+        if (modals is null || view.GetQuestThread() is not { } thread) return null;
+        return modals.Show<QuestsThreadModal>(view, thread);
+    }
+}

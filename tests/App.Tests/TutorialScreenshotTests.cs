@@ -1,0 +1,75 @@
+using System.Globalization;
+
+namespace App.Tests;
+
+/// <summary>The tutorial's hints in the real window: the steering hint of a new game, the direction arrow in the world.</summary>
+public sealed class TutorialScreenshotTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("heapsweep-tutorial-shot-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private PngImage Shot(string name, int frames, bool autoplay, bool tutorialDone = false, string[]? completed = null)
+    {
+        var png = Path.Combine(folder, name + ".png");
+        var data = Path.Combine(folder, "data-" + name);
+        if (tutorialDone) GameProcess.TutorialDone(data);
+        if (completed != null)
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "Tutorial.save"), System.Text.Json.JsonSerializer.Serialize(new { CompletedScenarios = completed }));
+        }
+        string[] play = autoplay ? ["--autoplay"] : [];
+        var result = GameProcess.Run([.. play, "--fixed-frame-time", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", png, "--data-dir", data]);
+        var log = Path.Combine(data, "heapsweep.log");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        Assert.DoesNotContain("[ERROR]", File.ReadAllText(log));
+        return PngImage.Load(png);
+    }
+
+    private static int Count(PngImage image, int left, int top, int right, int bottom, Func<(byte R, byte G, byte B, byte A), bool> match)
+    {
+        var count = 0;
+        for (var x = left; x < right; x++)
+        for (var y = top; y < bottom; y++)
+            if (match(image[x, y])) count++;
+        return count;
+    }
+
+    // the arrow's orange tip, lit or in shade; nothing else in the first minute of the field is this orange
+    private static bool Orange((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 90 && p.G < 175 && p.B < 70 && p.R - p.G > 60;
+
+    [DisplayFact]
+    public void The_arrow_at_the_player_s_feet_points_the_way_and_is_gone_once_the_tutorial_is_done()
+    {
+        var guided = Shot("arrow", 100, autoplay: true);
+        var tip = Count(guided, 300, 150, 980, 560, Orange);
+        var unguided = Shot("no-arrow", 100, autoplay: true, tutorialDone: true);
+        var none = Count(unguided, 300, 150, 980, 560, Orange);
+        Assert.True(tip > 150, $"expected the arrow's orange tip near the player, found {tip} orange pixels");
+        Assert.True(none < tip / 5, $"expected no arrow once the tutorial is done, found {none} orange pixels (with the arrow {tip})");
+    }
+
+    [DisplayFact]
+    public void Delivering_draws_a_yellow_line_on_the_ground_from_the_player_to_the_converter()
+    {
+        // the first steps done: the player stands at the start, the converter lies to the lower right
+        var image = Shot("path", 150, autoplay: false, completed: ["HowToMove", "HowToCleanupHeap"]);
+        var line = Count(image, 700, 470, 940, 640, p => p.R > 220 && p.G > 180 && p.B < 120);
+        Assert.True(line > 400, $"expected the path's yellow band between the player and the converter, found {line} pixels");
+    }
+
+    [DisplayFact]
+    public void A_new_game_shows_how_to_steer_on_a_dark_line_at_the_top_and_a_hand_over_the_stick()
+    {
+        var image = Shot("steering", 60, autoplay: false);
+        // the line: a dark panel at the top centre with white text on it
+        var panel = image[400, 60];
+        Assert.True(panel.R < 90 && panel.G < 100, $"expected the hint's dark panel, found {panel}");
+        var white = Count(image, 400, 35, 880, 85, p => p.R > 220 && p.G > 220 && p.B > 220);
+        Assert.True(white > 200, $"expected the hint's white text, found {white} white pixels");
+        // the hand over the stick, skin coloured
+        var skin = Count(image, 440, 540, 840, 700, p => p.R > 220 && p.G > 180 && p.G < 235 && p.B > 150 && p.B < 210);
+        Assert.True(skin > 300, $"expected the steering hand, found {skin} skin pixels");
+    }
+}

@@ -1,0 +1,107 @@
+using System.Text.Json;
+using Engine.Device;
+using Engine.Injection;
+using Engine.Logging;
+using Game.Autoplay;
+using Game.Scenes;
+using Game.Tutorial;
+using Xunit.Abstractions;
+
+namespace Content.Tests.Gameplay;
+
+/// <summary>The tutorial of the default world, played by the automatic player from a new game, and the next launch.</summary>
+public sealed class TutorialRunTests : IDisposable
+{
+    private readonly ITestOutputHelper output;
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "heapsweep-tutorial-" + Guid.NewGuid().ToString("N"));
+    private readonly CapturingLogSink log = new();
+
+    private readonly List<string> opened = [];
+
+    public TutorialRunTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Directory.CreateDirectory(folder);
+        Application.PersistentDataPath = folder;
+        Application.OpenUrlHandler = opened.Add;
+    }
+
+    public void Dispose()
+    {
+        Application.OpenUrlHandler = Application.DefaultOpenUrl;
+        log.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private static TutorialManager Tutorial() =>
+        LifetimeScope.Find<UIScope>()?.Container?.Resolve<TutorialManager>() ?? throw new InvalidOperationException("No interface scope.");
+
+    private string[] Saved()
+    {
+        var path = Path.Combine(folder, "Tutorial.save");
+        if (!File.Exists(path)) return [];
+        try
+        {
+            using var json = JsonDocument.Parse(File.ReadAllText(path));
+            return json.RootElement.TryGetProperty("CompletedScenarios", out var ids) ? [.. ids.EnumerateArray().Select(e => e.GetString()!)] : [];
+        }
+        catch (Exception e) when (e is IOException or JsonException) { return []; }
+    }
+
+    private List<(string Name, string? Scenario)> Events(string service)
+    {
+        var list = new List<(string, string?)>();
+        foreach (var line in File.ReadLines(Path.Combine(folder, $"events-{service}.jsonl")))
+        {
+            using var json = JsonDocument.Parse(line);
+            var root = json.RootElement;
+            if (!root.TryGetProperty("name", out var name)) continue;
+            string? scenario = null;
+            if (root.TryGetProperty("parameters", out var parameters))
+                foreach (var parameter in parameters.EnumerateArray())
+                    if (parameter.GetProperty("name").GetString() == AnalyticalTutorial.ParameterScenario) scenario = parameter.GetProperty("value").GetString();
+            list.Add((name.GetString()!, scenario));
+        }
+        return list;
+    }
+
+    [Fact]
+    public void Autoplay_finishes_every_scenario_of_a_new_game_in_order_and_the_next_launch_skips_them()
+    {
+        string[] ids;
+        using (var run = new GameplayRun(folder, log, newPlayer: true))
+        {
+            var tutorial = Tutorial();
+            ids = [.. tutorial.Scenarios.Select(s => s.Id)];
+            var started = tutorial.Scenarios.Where(s => s.IsStarted.Value).Select(s => s.Id).ToList();
+            tutorial.Started += started.Add;
+            AutoPlayer.Attach(run.Host.Runtime);
+            var begun = run.Host.Time.TimeAsDouble;
+            run.StepUntil(() => tutorial.Scenarios.All(s => s.IsFinished.Value), "every scenario's end", gameSeconds: 15f * 60f);
+            output.WriteLine($"the tutorial took {run.Host.Time.TimeAsDouble - begun:0.0} s of game time: {string.Join(", ", ids)}");
+            Assert.Equal(ids, started);
+            // asked to rate the game, the automatic player said not now: no store page opened
+            Assert.Empty(opened);
+            run.StepUntil(() => Saved().Order().SequenceEqual(ids.Order()), "the tutorial's save file");
+        }
+        // each scenario's start and end went to the analytics services (a scenario that ends at once ends inside the
+        // end of the one it waited for, so the ends are compared as a set)
+        var events = Events("amplitude");
+        Assert.Equal(ids, events.Where(e => e.Name == AnalyticalTutorial.EventStart).Select(e => e.Scenario));
+        Assert.Equal(ids.Order(), events.Where(e => e.Name == AnalyticalTutorial.EventFinish).Select(e => e.Scenario).Order());
+        Assert.Single(events, e => e.Name == IntroFinish.EventFinishIntro);
+
+        using (var again = new GameplayRun(folder, log))
+        {
+            var tutorial = Tutorial();
+            Assert.All(tutorial.Scenarios, s => Assert.True(s.IsFinished.Value && !s.IsStarted.Value, s.Id));
+            Assert.Equal(ids.Order(), tutorial.CompletedScenarioIds.Order());
+            // the head-up display shows every part at once
+            var hud = LifetimeScope.Find<UIScope>()!.Container!.Resolve<Core.Modals.ModalsManager>().Stack[0].Transform;
+            foreach (var part in new[] { "Cargo", "Coins", "Level" })
+                Assert.True(hud.Find(part)!.SceneObject.ActiveSelf, part);
+        }
+        Assert.Empty(log.Errors);
+        Assert.Empty(log.Exceptions);
+    }
+}
