@@ -31,6 +31,23 @@ public sealed record AppOptions
     /// <summary>With <see cref="Soak"/>: frames take turns with a bare Raylib loop drawing the same scene, and the report compares them.</summary>
     public bool Bare { get; init; }
 
+    /// <summary>The folder a balance report is written to (--balance-report DIR); null for a plain run.</summary>
+    public string? BalanceReportDirectory { get; init; }
+
+    /// <summary>The game minutes a balance report plays (--minutes N).</summary>
+    public int BalanceMinutes { get; init; } = DefaultBalanceMinutes;
+
+    public const int DefaultBalanceMinutes = 30;
+
+    /// <summary>The stress world: many more garbage pieces and robots than the game's own world (--stress).</summary>
+    public bool Stress { get; init; }
+
+    /// <summary>
+    /// Runs that measure (a balance report, the stress world) start a new game in a temporary data folder of their
+    /// own, unless a data folder is given.
+    /// </summary>
+    public bool UsesTemporaryDataFolder => DataDirectory is null && (BalanceReportDirectory != null || Stress);
+
     /// <summary>Parses the value of --msaa: "on" or "off" (any case).</summary>
     public static bool TryParseMsaa(string text, out bool on, out string error)
     {

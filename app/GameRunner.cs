@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using App.Balance;
 using App.Demo;
 using Content;
 using Engine.Device;
@@ -37,24 +38,44 @@ public static class GameRunner
             return ExitNoDisplay;
         }
 
-        var console = new ConsoleLogSink();
+        // a balance report's terminal shows its progress bar; the log file has the rest
+        var console = new ConsoleLogSink { MinimumLevel = options.BalanceReportDirectory != null ? LogLevel.Warning : LogLevel.Info };
         Log.AddSink(console);
+        var temporary = options.UsesTemporaryDataFolder ? Directory.CreateTempSubdirectory("heapsweep-run-").FullName : null;
         DataFolderSession data;
         try
         {
-            data = DataFolderSession.Open(options.DataDirectory);
+            data = DataFolderSession.Open(options.DataDirectory ?? temporary);
         }
         catch (DataFolderException e) when (e.InUse)
         {
             Log.Error(e.Message);
             Log.RemoveSink(console);
+            DeleteTemporary(temporary);
             return ExitDataFolderInUse;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The data folder cannot be used: {e.Message}");
             Log.RemoveSink(console);
+            DeleteTemporary(temporary);
             return ExitFailure;
+        }
+        BalanceRun? balance = null;
+        if (options.BalanceReportDirectory is { } reportDirectory)
+        {
+            try
+            {
+                balance = new BalanceRun(reportDirectory, options.BalanceMinutes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The balance report cannot be written to {reportDirectory}: {e.Message}");
+                Log.RemoveSink(console);
+                data.Dispose();
+                DeleteTemporary(temporary);
+                return ExitFailure;
+            }
         }
 
         Runtime? started = null;
@@ -70,8 +91,9 @@ public static class GameRunner
                 options = options with { Msaa = chosen };
             if (options.UntilGameplay) QuitAfterFirstGameplayFrame(runtime);
             if (options.Demo) DemoScene.Build(options.Soak ? SoakShapes : 0, options.Soak ? SoakWidgets - DemoHud.BaseWidgets : 0);
-            else GameContent.Start(runtime, new ContentOptions { ConfigUrls = options.ConfigUrls, Cheats = options.Cheats || IsDebugBuild, Language = options.Language });
-            return options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+            else GameContent.Start(runtime, new ContentOptions { ConfigUrls = options.ConfigUrls, Cheats = options.Cheats || IsDebugBuild, Language = options.Language, Stress = options.Stress });
+            if (options.Stress) Log.Info("The stress world: ten times the garbage, 30 vacuum robots and 60 customers.");
+            return options.Headless ? RunHeadless(runtime, options, balance) : RunWindow(runtime, options);
         }
         catch (Exception e)
         {
@@ -82,7 +104,20 @@ public static class GameRunner
         {
             if (started != null) QuitSignals.Detach(started);
             Log.RemoveSink(console);
+            var logFile = Path.Combine(data.DataPath, DataFolderSession.LogFileName);
             data.Dispose();
+            balance?.KeepLog(logFile);
+            DeleteTemporary(temporary);
+        }
+    }
+
+    private static void DeleteTemporary(string? folder)
+    {
+        if (folder is null) return;
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The temporary data folder {folder} could not be removed: {e.Message}");
         }
     }
 
@@ -115,27 +150,30 @@ public static class GameRunner
 
     /// <summary>What a soak run measures: the demo with its extra shapes and widgets, or the game's world.</summary>
     private static string SoakSubject(AppOptions options) =>
-        options.Demo ? $"demo, {SoakShapes} extra shapes, {DemoScene.WidgetCount} widgets" : "game world";
+        options.Demo ? $"demo, {SoakShapes} extra shapes, {DemoScene.WidgetCount} widgets" : options.Stress ? "stress world" : "game world";
 
-    private static int RunHeadless(Runtime runtime, AppOptions options)
+    private static int RunHeadless(Runtime runtime, AppOptions options, BalanceRun? balance)
     {
         runtime.Audio.ReportNoDevice("headless run", chosen: true);
         if (options.Autoplay) AutoPlayer.Attach(runtime);
         if (options.HeldKeys.Count > 0) runtime.Input.AddSource(new HeldKeys(options.HeldKeys));
         var frames = 0;
-        var limit = options.Frames ?? (options.Soak ? SoakMeter.DefaultFrames : int.MaxValue);
+        var limit = balance?.MaxFrames ?? options.Frames ?? (options.Soak ? SoakMeter.DefaultFrames : int.MaxValue);
         var soak = options.Soak ? new SoakMeter(limit) { Subject = SoakSubject(options) } : null;
-        while (frames < limit && !runtime.QuitRequested)
+        // a balance run plays game time, which the game may slow down for a moment
+        while (frames < limit && !runtime.QuitRequested && (balance == null || runtime.Time.TimeAsDouble < balance.Seconds - 1e-9))
         {
             soak?.BeginFrame();
             runtime.RunFrame(FrameTime);
             frames++;
             soak?.EndFrame();
+            balance?.AfterFrame(runtime.Time.TimeAsDouble);
         }
+        var written = balance?.Finish(runtime.Time.TimeAsDouble) ?? true;
         runtime.Quit();
         soak?.Report(Console.Out, headless: true);
         Log.Info($"Headless run ended after {frames} frames.");
-        return ExitOk;
+        return written ? ExitOk : ExitFailure;
     }
 
     private static int RunWindow(Runtime runtime, AppOptions options)

@@ -61,6 +61,25 @@ public static class Program
             Description = "Let the game play itself through the game pad's stick: it vacuums the nearest heap, delivers the cargo at the converter, picks up the coins and repeats; each decision is logged. Works in the window and with --headless.",
         };
 
+        var balanceReport = new Option<string?>("--balance-report")
+        {
+            Description = "Play the game headless with autoplay at full speed for --minutes N of game time (on a new game in a temporary data folder, unless --data-dir is given) " +
+                          "and write into DIR a chart (balance.png) and a table (balance.csv) of coins, experience, level, clean-ups, heaps, robots, quests claimed and coins spent over time, " +
+                          "with the moments the tutorial scenarios ended, and the run's log (balance.log).",
+            HelpName = "DIR",
+            CustomParser = result => PathValue(result, "--balance-report"),
+        };
+        var minutes = new Option<int?>("--minutes")
+        {
+            Description = $"The game minutes a --balance-report run plays (default {AppOptions.DefaultBalanceMinutes}).",
+            HelpName = "N",
+            CustomParser = MinutesValue,
+        };
+        var stress = new Option<bool>("--stress")
+        {
+            Description = "Play in the stress world: ten times the garbage of the game's world, 30 vacuum robots and 60 customers (on a new game in a temporary data folder, unless --data-dir is given); with --soak for its frame times.",
+        };
+
         var demo = new Option<bool>("--demo")
         {
             Description = "Show the renderer's demo scene instead of the game.",
@@ -118,7 +137,7 @@ public static class Program
 
         var root = new RootCommand("Heapsweep: clean up the garbage heaps.")
         {
-            dataDir, headless, frames, untilGameplay, screenshot, window, soak, autoplay, fixedFrameTime, demo, msaa, bare, configUrl, hold,
+            dataDir, headless, frames, untilGameplay, screenshot, window, soak, autoplay, fixedFrameTime, balanceReport, minutes, stress, demo, msaa, bare, configUrl, hold,
             cheats, lang,
         };
         root.Validators.Add(result =>
@@ -130,6 +149,15 @@ public static class Program
                 result.AddError("--autoplay plays the game; it cannot be used with --demo.");
             if (result.GetValue(untilGameplay) && result.GetValue(demo))
                 result.AddError("--until-gameplay cannot be used with --demo: the demo has no gameplay scene.");
+            if (result.GetResult(balanceReport) is { Implicit: false })
+            {
+                if (result.GetResult(screenshot) is { Implicit: false }) result.AddError("--balance-report runs headless; it cannot be used with --screenshot.");
+                if (result.GetResult(frames) is { Implicit: false }) result.AddError("--balance-report plays --minutes N of game time; it cannot be used with --frames.");
+                if (result.GetValue(soak) || result.GetValue(demo) || result.GetValue(untilGameplay))
+                    result.AddError("--balance-report plays the game to the end of its minutes; it cannot be used with --soak, --demo or --until-gameplay.");
+            }
+            else if (result.GetResult(minutes) is { Implicit: false }) result.AddError("--minutes is the length of a --balance-report run; give --balance-report DIR too.");
+            if (result.GetValue(stress) && result.GetValue(demo)) result.AddError("--stress is a world of the game; it cannot be used with --demo.");
             if (result.GetValue(bare) && (!result.GetValue(soak) || result.GetValue(headless)))
                 result.AddError("--bare compares drawing in a window; use it with --soak and without --headless.");
         });
@@ -139,7 +167,7 @@ public static class Program
             var options = new AppOptions
             {
                 DataDirectory = parse.GetValue(dataDir),
-                Headless = parse.GetValue(headless),
+                Headless = parse.GetValue(headless) || parse.GetValue(balanceReport) != null,
                 Frames = parse.GetValue(frames),
                 UntilGameplay = parse.GetValue(untilGameplay),
                 ScreenshotPath = parse.GetValue(screenshot),
@@ -147,7 +175,10 @@ public static class Program
                 WindowHeight = height,
                 Soak = parse.GetValue(soak),
                 Demo = parse.GetValue(demo),
-                Autoplay = parse.GetValue(autoplay),
+                Autoplay = parse.GetValue(autoplay) || parse.GetValue(balanceReport) != null,
+                BalanceReportDirectory = parse.GetValue(balanceReport),
+                BalanceMinutes = parse.GetValue(minutes) ?? AppOptions.DefaultBalanceMinutes,
+                Stress = parse.GetValue(stress),
                 FixedFrameTime = parse.GetValue(fixedFrameTime),
                 Msaa = parse.GetValue(msaa) is { } multisampling && AppOptions.TryParseMsaa(multisampling, out var on, out _) ? on : null,
                 Bare = parse.GetValue(bare),
@@ -203,13 +234,26 @@ public static class Program
         return (int)count;
     }
 
+    /// <summary>Game minutes from 1 to a week's, written as a whole decimal number.</summary>
+    private static int? MinutesValue(ArgumentResult result)
+    {
+        const int most = 7 * 24 * 60;
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count is < 1 or > most)
+        {
+            result.AddError($"--minutes takes a whole number of game minutes from 1 to {most}, for example --minutes 30{(text.Length > 0 ? $", not '{text}'" : "")}.");
+            return null;
+        }
+        return count;
+    }
+
     /// <summary>A path; an option name where the path should be means the path was left out.</summary>
     private static string? PathValue(ArgumentResult result, string option)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
         if (text.Length == 0 || text.StartsWith('-'))
         {
-            result.AddError($"{option} needs a path, for example {option} {(option == "--screenshot" ? "shot.png" : "./data")}.");
+            result.AddError($"{option} needs a path, for example {option} {option switch { "--screenshot" => "shot.png", "--balance-report" => "balance", _ => "./data" }}.");
             return null;
         }
         return text;

@@ -9,6 +9,9 @@ public sealed class ContentOptions
     /// <summary>Remote table addresses by table name for this run (the command line's --config-url NAME=URL).</summary>
     public IReadOnlyDictionary<string, string> ConfigUrls { get; init; } = new Dictionary<string, string>();
 
+    /// <summary>Builds the stress world (<see cref="Scenes.GameplayStress"/>) into the gameplay scene.</summary>
+    public bool Stress { get; init; }
+
     /// <summary>
     /// The Amplitude project key: by default the value of <see cref="AmplitudeKeyVariable"/>, empty when unset. It is
     /// configuration kept out of the sources, the log and the events files.

@@ -18,13 +18,13 @@ internal sealed class RunningWorld : IDisposable
 
     private readonly string folder;
 
-    public RunningWorld()
+    public RunningWorld(ContentOptions? options = null)
     {
         folder = Path.Combine(Path.GetTempPath(), "heapsweep-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         Application.PersistentDataPath = folder;
         Host = new TestHost(FrameTime);
-        GameContent.Start(Host.Runtime);
+        GameContent.Start(Host.Runtime, options);
 
         // save files are read and written by worker threads, so frames go on until they are there
         var watch = Stopwatch.StartNew();

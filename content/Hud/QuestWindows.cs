@@ -87,20 +87,23 @@ public static class QuestWindows
 
         var window = root.AddComponent<QuestsThreadModal>();
         window.closeButton = close;
+        // one window per giver (the opener raises an open one): a window shown again would be injected again
+        root.GetComponent<CanvasModal>()!.unique = false;
         return root.GetComponent<CanvasModal>()!;
     }
 
     /// <summary>The reward window: what the claim pays, and the button that takes it (closing the window pays it).</summary>
     public static CanvasModal BuildRewardWindow()
     {
-        var (root, panel) = PauseWindows.Window(RewardWindowName, new Vector2(440f, 320f), "Reward!");
-        PauseWindows.LocalizeTitle(panel, "Reward");
+        var (root, panel) = PauseWindows.Window(RewardWindowName, new Vector2(440f, 320f), "QuestReward");
         var reward = UiBuilder.Rect("Reward", panel, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(400f, 70f));
         var label = UiBuilder.Label(reward, string.Empty, 44f, Gold);
         var claim = PauseWindows.TextButton(panel, "Claim", new Vector2(0f, -95f), Claim, width: 240f);
         var modal = root.AddComponent<QuestRewardModal>();
         modal.wealthIndicator = label;
         modal.claimButton = claim;
+        // each claim its own window, paying its own reward
+        root.GetComponent<CanvasModal>()!.unique = false;
         return root.GetComponent<CanvasModal>()!;
     }
 

@@ -65,7 +65,6 @@ public static class PauseWindows
     public static CanvasModal BuildPause(CanvasModal settings)
     {
         var (root, panel) = Window(PauseName, new Vector2(440f, 430f), "Paused");
-        LocalizeTitle(panel, "Paused");
         var pause = root.AddComponent<PauseModal>();
         pause.settingsModal = settings;
         pause.resumeButton = TextButton(panel, "Resume", new Vector2(0f, 60f), Resume);
@@ -80,7 +79,6 @@ public static class PauseWindows
     public static CanvasModal BuildSettings()
     {
         var (root, panel) = Window(SettingsName, new Vector2(520f, 640f), "Settings");
-        LocalizeTitle(panel, "Settings");
         var settings = root.AddComponent<SettingsModal>();
         settings.musicToggle = Switch(panel, "Music", 150f);
         settings.soundToggle = Switch(panel, "Sound", 74f);
@@ -94,7 +92,10 @@ public static class PauseWindows
         return root.GetComponent<CanvasModal>()!;
     }
 
-    /// <summary>A window: a dimmed full-screen backdrop that takes every touch, a centred rounded panel with a title.</summary>
+    /// <summary>
+    /// A window: a dimmed full-screen backdrop that takes every touch, a centred rounded panel with a title (a string
+    /// key; an empty one leaves the title to the window, which writes it itself).
+    /// </summary>
     internal static (SceneObject Root, RectTransform Panel) Window(string name, Vector2 size, string title)
     {
         var root = SceneObject.CreateTemplate(name, new RectTransform());
@@ -106,7 +107,8 @@ public static class PauseWindows
         var panel = UiBuilder.Rect("Panel", rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, size);
         Round(UiBuilder.Image(panel, Panel, raycastTarget: true));
         var titleRect = UiBuilder.Rect("Title", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(size.X - 40f, 56f));
-        UiBuilder.Label(titleRect, title, 42f, Color.White);
+        if (title.Length > 0) UiBuilder.Text(titleRect, title, 42f, Color.White);
+        else UiBuilder.Label(titleRect, title, 42f, Color.White);
 
         root.AddComponent<ClickSound>();
         var modal = root.AddComponent<CanvasModal>();
@@ -115,10 +117,6 @@ public static class PauseWindows
         return (root, panel);
     }
 
-    /// <summary>Makes the window's title show the string entry <paramref name="key"/>.</summary>
-    internal static void LocalizeTitle(RectTransform panel, string key) =>
-        UiBuilder.Localize(panel.Find("Title")!.SceneObject.GetComponent<TextLabel>()!, key);
-
     internal static void ScreenCanvas(SceneObject root, int order)
     {
         root.AddComponent<Canvas>().SortingOrder = order;
@@ -126,7 +124,6 @@ public static class PauseWindows
         ((RectTransform)root.Transform).SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
     }
 
-    /// <summary>A rounded button showing the string entry <paramref name="text"/>.</summary>
     internal static Button TextButton(RectTransform panel, string text, Vector2 position, Color color, float width = 320f)
     {
         var rect = UiBuilder.Rect(text, panel, new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(width, 72f));

@@ -68,7 +68,7 @@ public static class UpgradeWindows
         return root.GetComponent<CanvasModal>()!;
     }
 
-    private static (SceneObject Root, RectTransform Panel) Window(string name) => PauseWindows.Window(name, new Vector2(720f, 548f), PlayerName);
+    private static (SceneObject Root, RectTransform Panel) Window(string name) => PauseWindows.Window(name, new Vector2(720f, 548f), "Upgrades_Title");
 
     private static void Fill(GradesModal window, RectTransform panel)
     {

@@ -100,7 +100,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var result = GameProcess.Run(["--help"]);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--window", "--soak", "--demo", "--msaa", "--bare", "--config-url", "--hold", "--autoplay", "--fixed-frame-time", "--cheats", "--lang" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--window", "--soak", "--demo", "--msaa", "--bare", "--config-url", "--hold", "--autoplay", "--fixed-frame-time", "--balance-report", "--minutes", "--stress", "--cheats", "--lang" })
             Assert.Contains(option, result.Output);
     }
 
@@ -126,6 +126,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "--config-url", "player=file:///etc/passwd" }, "Refused to request 'file:///etc/passwd': only http and https addresses are requested.")]
     [InlineData(new[] { "--lang", "xx" }, "The game has no texts in 'xx'; the languages are: de, en.")]
     [InlineData(new[] { "--lang", "../en" }, "The game has no texts in '../en'; the languages are: de, en.")]
+    [InlineData(new[] { "--minutes", "5" }, "--minutes is the length of a --balance-report run; give --balance-report DIR too.")]
+    [InlineData(new[] { "--balance-report", "out", "--minutes", "0" }, "--minutes takes a whole number of game minutes from 1 to 10080, for example --minutes 30, not '0'.")]
+    [InlineData(new[] { "--balance-report", "out", "--frames", "60" }, "--balance-report plays --minutes N of game time; it cannot be used with --frames.")]
+    [InlineData(new[] { "--balance-report", "out", "--soak" }, "--balance-report plays the game to the end of its minutes; it cannot be used with --soak, --demo or --until-gameplay.")]
+    [InlineData(new[] { "--stress", "--demo" }, "--stress is a world of the game; it cannot be used with --demo.")]
     public void Bad_options_are_refused_with_exit_code_1_and_one_line(string[] options, string message)
     {
         var result = GameProcess.Run(["--headless", "--data-dir", folder, .. options]);

@@ -1,6 +1,6 @@
 namespace App.Tests;
 
-/// <summary>The first ten seconds of a new game in the real window: customers have walked to the heaps' queues, under the level bar.</summary>
+/// <summary>The first ten seconds of a game past the tutorial in the real window: customers have walked to the heaps' queues, under the level bar.</summary>
 public sealed class CustomersScreenshotTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("heapsweep-customers-shot-").FullName;
@@ -22,7 +22,7 @@ public sealed class CustomersScreenshotTests : IDisposable
     public void Customers_queue_at_the_heaps_under_the_level_bar()
     {
         var png = Path.Combine(folder, "customers.png");
-        var result = GameProcess.Run(["--fixed-frame-time", "--frames", "600", "--screenshot", png, "--data-dir", Path.Combine(folder, "data")]);
+        var result = GameProcess.Run(["--fixed-frame-time", "--frames", "600", "--screenshot", png, "--data-dir", GameProcess.TutorialDone(Path.Combine(folder, "data"))]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         var image = PngImage.Load(png);
 

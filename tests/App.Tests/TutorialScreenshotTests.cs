@@ -36,7 +36,8 @@ public sealed class TutorialScreenshotTests : IDisposable
         return count;
     }
 
-    // the arrow's orange tip, lit or in shade; nothing else in the first minute of the field is this orange
+    // the arrow's orange tip, lit or in shade (the quest board's wood and the heaps' trays are orange too, so the
+    // arrow is what a guided shot has more of)
     private static bool Orange((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 90 && p.G < 175 && p.B < 70 && p.R - p.G > 60;
 
     [DisplayFact]
@@ -46,8 +47,7 @@ public sealed class TutorialScreenshotTests : IDisposable
         var tip = Count(guided, 300, 150, 980, 560, Orange);
         var unguided = Shot("no-arrow", 100, autoplay: true, tutorialDone: true);
         var none = Count(unguided, 300, 150, 980, 560, Orange);
-        Assert.True(tip > 150, $"expected the arrow's orange tip near the player, found {tip} orange pixels");
-        Assert.True(none < tip / 5, $"expected no arrow once the tutorial is done, found {none} orange pixels (with the arrow {tip})");
+        Assert.True(tip > none + 800, $"expected the arrow's orange tip near the player: {tip} orange pixels with it, {none} once the tutorial is done");
     }
 
     [DisplayFact]

@@ -7,8 +7,12 @@ namespace Engine.Logging;
 /// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    /// <summary>Entries below this level are left to the other sinks.</summary>
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
+
     public void Write(in LogEntry entry)
     {
+        if (entry.Level < MinimumLevel) return;
         var writer = entry.Level >= LogLevel.Warning ? Console.Error : Console.Out;
         var shown = entry.Level < LogLevel.Exception && entry.Exception != null ? entry with { Exception = null } : entry;
         writer.WriteLine(LogText.Line(shown));

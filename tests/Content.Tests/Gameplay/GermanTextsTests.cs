@@ -76,7 +76,7 @@ public sealed class GermanTextsTests : IDisposable
         var modals = LifetimeScope.Find<UIScope>()!.Container!.Resolve<ModalsManager>();
         var scene = host.Runtime.Scenes.GetSceneByBuildIndex(GameContent.FirstGameplaySceneIndex)!;
 
-        // every window the game has, open at once
+        // every window the game has, open at once (the head-up cargo panel waits for the tutorial to reveal it)
         var pause = Single<PauseOnEscape>(scene, modals).pauseModal!;
         modals.Show(pause);
         modals.Show(pause.GetComponent<PauseModal>()!.settingsModal!);

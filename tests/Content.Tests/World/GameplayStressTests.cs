@@ -1,0 +1,62 @@
+using Content.Scenes;
+using Engine.Device;
+using Engine.Logging;
+using Engine.Loop;
+using Engine.Scenes;
+using Game.Customers;
+using Game.Entities;
+using Game.World;
+
+namespace Content.Tests.World;
+
+/// <summary>The stress world, headless: ten times the garbage, 30 robots, each bringing its cargo to its own block's base, and 60 customers.</summary>
+public sealed class GameplayStressTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "heapsweep-stress-" + Guid.NewGuid().ToString("N"));
+    private readonly CapturingLogSink log = new();
+    private readonly TestHost host = new(1f / 50f);
+
+    public GameplayStressTests()
+    {
+        Directory.CreateDirectory(folder);
+        Application.PersistentDataPath = folder;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        log.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void The_stress_world_holds_ten_times_the_garbage_and_60_customers_and_its_robots_deliver_at_every_block_without_an_error()
+    {
+        GameContent.Start(host.Runtime, new ContentOptions { Stress = true });
+        host.StepUntil(() => host.Runtime.Scenes.IsSceneLoaded(GameContent.FirstGameplaySceneIndex), "the gameplay scene", log);
+        var scene = host.Runtime.Scenes.GetSceneByBuildIndex(GameContent.FirstGameplaySceneIndex)!;
+        // the big heap's body waits for its purchase
+        var heaps = scene.FindComponents<GarbageSpawner>(includeInactive: true).Where(h => h.GetComponentInParent<Entity>(includeInactive: true)?.Id != GameplayPurchases.BigHeapId).ToArray();
+        host.StepUntil(() => heaps.All(h => h.HasStarted && h.HasInstances), "the heaps' first pieces", log);
+
+        static bool InBlock(Component c) => c.GetComponentInParent<Entity>(includeInactive: true) is { } e && e.Path.Contains(GameplayStress.BlockId);
+        static int Pieces(IEnumerable<GarbageSpawner> of) => of.Sum(h => h.Instances.Count());
+        var world = heaps.Where(h => !InBlock(h)).ToList();
+        var blocks = heaps.Where(InBlock).ToList();
+        Assert.Equal(GameplayWorld.Heaps.Length + GameplayZones.YardHeaps.Length, world.Count);
+        Assert.Equal(world.Count * GameplayStress.HeapCopies, blocks.Count);
+        Assert.Equal(Pieces(world) * GameplayStress.HeapCopies, Pieces(blocks));
+        Assert.Equal(GameplayStress.Robots, scene.FindComponents<VacuumBot>().Count(InBlock));
+
+        // every block's robots bring garbage to that block's own base (the delivered space adds up there)
+        var bases = scene.FindComponents<Entity>().Where(e => e.Id == GameplayWorld.BaseId && InBlock(e)).ToList();
+        Assert.Equal(GameplayStress.Blocks.Length, bases.Count);
+        static double Delivered(Entity home) => home.TryGet("Space", out var space) ? space.Value : 0d;
+        var until = host.Time.TimeAsDouble + 60d;
+        while (bases.Any(b => Delivered(b) <= 0d) && host.Time.TimeAsDouble < until) host.Step();
+        Assert.All(bases, b => Assert.True(Delivered(b) > 0d, $"nothing delivered at {b.Path} #{b.GetComponentInParent<Entity>()?.Parent?.Rank}"));
+        Assert.Equal(GameplayStress.Customers, scene.FindComponents<Customer>().Count(InBlock));
+        Assert.Empty(log.Errors);
+        Assert.Empty(log.Exceptions);
+    }
+}
