@@ -85,7 +85,7 @@ public static class GameTutorial
         {
             startCondition = After<IntroFinish>(),
             delaySeconds = RateUsDelaySeconds,
-            askModalTemplate = TutorialHints.Window("Hint_RateUs", "Enjoying Heapsweep? Rate it!", "star", ok: "Rate", decline: "Not now"),
+            askModalTemplate = TutorialHints.Window("Hint_RateUs", "Enjoying Heapsweep? Rate it!", "star", ok: "Rate", decline: "NotNow"),
         },
     ];
 
