@@ -1,3 +1,4 @@
+using Engine.Mathematics;
 using System.Numerics;
 using Core.Utility;
 using Engine.Scenes;
@@ -14,7 +15,7 @@ public sealed class TemplateGenerator : Behaviour
     protected override void Start()
     {
         if (templates.Length == 0) return;
-        var random = Random.Shared;
+        var random = GameRandom.Shared;
         var centre = Transform.Position;
         for (var i = 0; i < numberOfTemplates; i++)
         {
