@@ -27,7 +27,8 @@ public sealed class BalanceReportTests : IDisposable
         double At(string[] row, string column) => double.Parse(row[Array.IndexOf(columns, column)], CultureInfo.InvariantCulture);
         // a sample every 10 s of game time, the last one at the end
         Assert.InRange(table.Count, 30, 32);
-        Assert.Equal(300d, At(table[^1], "seconds"));
+        // the frames of five minutes; the tutorial's hint windows slow the game for a few seconds of them
+        Assert.InRange(At(table[^1], "seconds"), 290d, 300d);
         var minute = table.First(r => At(r, "seconds") >= 60d);
         Assert.True(At(minute, "coins") > 0d, $"no coins after a minute: {string.Join(' ', rows)}");
         Assert.True(At(table[^1], "coins") + At(table[^1], "spent") > At(minute, "coins"), "coins earned stopped after the first minute");
