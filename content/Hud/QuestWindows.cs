@@ -87,6 +87,8 @@ public static class QuestWindows
 
         var window = root.AddComponent<QuestsThreadModal>();
         window.closeButton = close;
+        // one window per giver (the opener raises an open one): a window shown again would be injected again
+        root.GetComponent<CanvasModal>()!.unique = false;
         return root.GetComponent<CanvasModal>()!;
     }
 
@@ -100,6 +102,8 @@ public static class QuestWindows
         var modal = root.AddComponent<QuestRewardModal>();
         modal.wealthIndicator = label;
         modal.claimButton = claim;
+        // each claim its own window, paying its own reward
+        root.GetComponent<CanvasModal>()!.unique = false;
         return root.GetComponent<CanvasModal>()!;
     }
 

@@ -27,13 +27,14 @@ public static class GameplayQuests
     public const string BoardId = "Board";
     public const string YardBoardId = "YardBoard";
 
-    public static readonly Vector3 BoardPosition = new(-4.5f, 0f, 2f);
+    public static readonly Vector3 BoardPosition = new(2.6f, 0f, 2.6f);
     public static readonly Vector3 YardBoardPosition = new(4f, 0f, -11.5f);
 
     public static readonly Color Plank = new(0.72f, 0.5f, 0.3f);
+    public static readonly Color Roof = new(0.8f, 0.32f, 0.26f);
     public static readonly Color Note = new(0.98f, 0.96f, 0.88f);
     public static readonly Color Patch = new(0.62f, 0.55f, 0.4f);
-    public static readonly Color Exclamation = new(1f, 0.8f, 0.2f);
+    public static readonly Color Exclamation = new(1f, 0.92f, 0.3f);
     public static readonly Color Tick = new(0.35f, 0.85f, 0.4f);
 
     /// <summary>Adds the counters to the zones and the boards to the scene entity (after the zones are built).</summary>
@@ -45,7 +46,7 @@ public static class GameplayQuests
             Ensure<GarbageSpawnersAccumulator>(zone.SceneObject);
             Ensure<GradableEntitiesAccumulator>(zone.SceneObject);
         }
-        BuildBoard(scene.Transform, BoardId, BoardPosition, 15f);
+        BuildBoard(scene.Transform, BoardId, BoardPosition, -12f);
         BuildBoard(scene.Transform, YardBoardId, YardBoardPosition, -20f);
     }
 
@@ -61,7 +62,7 @@ public static class GameplayQuests
         foreach (var x in new[] { -0.85f, 0.85f })
             Part(body, "Post", PrimitiveShape.Cube, new Vector3(x, 0.8f, 0f), new Vector3(0.16f, 1.6f, 0.16f), GameplayScene.FenceWood);
         Part(body, "Board", PrimitiveShape.Cube, new Vector3(0f, 1.15f, 0f), new Vector3(1.9f, 0.95f, 0.1f), Plank);
-        Part(body, "Roof", PrimitiveShape.Cube, new Vector3(0f, 1.7f, 0f), new Vector3(2.2f, 0.1f, 0.4f), GameplayScene.FenceCap);
+        Part(body, "Roof", PrimitiveShape.Cube, new Vector3(0f, 1.7f, 0f), new Vector3(2.2f, 0.1f, 0.4f), Roof);
         var notes = new (Vector3 Position, float Angle)[] { (new(-0.5f, 1.25f, -0.06f), -6f), (new(0.05f, 1.1f, -0.06f), 4f), (new(0.55f, 1.28f, -0.06f), -3f) };
         foreach (var (notePosition, angle) in notes)
         {

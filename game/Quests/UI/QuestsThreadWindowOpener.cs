@@ -29,10 +29,17 @@ public sealed class QuestsThreadWindowOpener : Behaviour
         if (message is QuestsThreadVisitMessage visit) Open(visit.Sender);
     }
 
-    /// <summary>Shows the window of <paramref name="view"/>'s thread; nothing when it has none.</summary>
+    /// <summary>Shows the window of <paramref name="view"/>'s thread, or raises it when it is open already; nothing when it has no thread.</summary>
     public QuestsThreadModal? Open(QuestsThreadView view)
     {
         if (modals is null || view.GetQuestThread() is not { } thread) return null;
+        // the window lists panels made for its quests: it is never injected again, a second visit raises it
+        foreach (var open in modals.Stack)
+        {
+            if (open.IsDestroyed || open.IsDisappearing.Value || open.GetComponent<QuestsThreadModal>() is not { } shown || shown.QuestsThreadView != view) continue;
+            modals.BringToTop(open);
+            return shown;
+        }
         return modals.Show<QuestsThreadModal>(view, thread);
     }
 }

@@ -61,6 +61,13 @@ public sealed class QuestWindowsTests : IDisposable
         Assert.False(panel.archiveButton!.SceneObject.ActiveInHierarchy);
         Assert.Equal("Clean up a heap", rows[0].description!.GetComponent<Engine.UI.TextLabel>()!.Text);
 
+        // standing at the board again raises the open window
+        var count = modals.Stack.Count;
+        Assert.True(modals.TryFind<QuestsThreadWindowOpener>(out var opener));
+        Assert.Same(window, opener.Open(board));
+        run.Host.Step();
+        Assert.Equal(count, modals.Stack.Count);
+
         window.Close();
         run.StepUntil(() => window.IsDestroyed, "the window to close", gameSeconds: 2f);
         Assert.False(camera.SceneObject.ActiveSelf);
