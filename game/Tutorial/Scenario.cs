@@ -150,7 +150,9 @@ public abstract partial class Scenario
     protected T InstantiateDisposable<T>(Transform? place) where T : Component
     {
         var template = Container.Resolve<T>();
-        return Container.Instantiate(template, place);
+        var hint = Container.Instantiate(template, place);
+        if (Container.TryResolve<TutorialManager>(out var tutorial)) tutorial.AddHint(hint);
+        return hint;
     }
 
     /// <summary>The failure of this scenario with <paramref name="message"/>, for the caller to throw.</summary>
