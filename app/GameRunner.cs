@@ -92,7 +92,7 @@ public static class GameRunner
             if (options.UntilGameplay) QuitAfterFirstGameplayFrame(runtime);
             if (options.Demo) DemoScene.Build(options.Soak ? SoakShapes : 0, options.Soak ? SoakWidgets - DemoHud.BaseWidgets : 0);
             else GameContent.Start(runtime, new ContentOptions { ConfigUrls = options.ConfigUrls, Cheats = options.Cheats || IsDebugBuild, Language = options.Language, Stress = options.Stress });
-            if (options.Stress) Log.Info("The stress world: ten times the garbage and 30 vacuum robots.");
+            if (options.Stress) Log.Info("The stress world: ten times the garbage, 30 vacuum robots and 60 customers.");
             return options.Headless ? RunHeadless(runtime, options, balance) : RunWindow(runtime, options);
         }
         catch (Exception e)
@@ -158,9 +158,10 @@ public static class GameRunner
         if (options.Autoplay) AutoPlayer.Attach(runtime);
         if (options.HeldKeys.Count > 0) runtime.Input.AddSource(new HeldKeys(options.HeldKeys));
         var frames = 0;
-        var limit = balance?.Frames ?? options.Frames ?? (options.Soak ? SoakMeter.DefaultFrames : int.MaxValue);
+        var limit = balance?.MaxFrames ?? options.Frames ?? (options.Soak ? SoakMeter.DefaultFrames : int.MaxValue);
         var soak = options.Soak ? new SoakMeter(limit) { Subject = SoakSubject(options) } : null;
-        while (frames < limit && !runtime.QuitRequested)
+        // a balance run plays game time, which the game may slow down for a moment
+        while (frames < limit && !runtime.QuitRequested && (balance == null || runtime.Time.TimeAsDouble < balance.Seconds - 1e-9))
         {
             soak?.BeginFrame();
             runtime.RunFrame(FrameTime);

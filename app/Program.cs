@@ -77,7 +77,7 @@ public static class Program
         };
         var stress = new Option<bool>("--stress")
         {
-            Description = "Play in the stress world: ten times the garbage of the game's world and 30 vacuum robots (on a new game in a temporary data folder, unless --data-dir is given); with --soak for its frame times.",
+            Description = "Play in the stress world: ten times the garbage of the game's world, 30 vacuum robots and 60 customers (on a new game in a temporary data folder, unless --data-dir is given); with --soak for its frame times.",
         };
 
         var demo = new Option<bool>("--demo")

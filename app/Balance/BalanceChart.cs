@@ -12,6 +12,10 @@ public static class BalanceChart
     public const int Width = 1600;
     public const int Height = 900;
 
+    /// <summary>Scenario names step down by this share of the chart's height, over this many rows.</summary>
+    private const double LabelStep = 0.04;
+    private const int LabelRows = 12;
+
     public static void Write(string path, IReadOnlyList<EconomySample> samples, IReadOnlyList<(double Seconds, string Scenario)> scenarios, string title)
     {
         var plot = new Plot();
@@ -26,19 +30,23 @@ public static class BalanceChart
         if (samples.Any(s => s.QuestsClaimed.HasValue))
             Line(plot, minutes, samples.Select(s => s.QuestsClaimed ?? 0d), "quests claimed", Colors.DeepPink, right: true);
 
-        foreach (var (seconds, scenario) in scenarios)
+        // each scenario's line is named at its top; names of scenarios that end close together step down the chart
+        var top = samples.Count == 0 ? 1d : Math.Max(1d, samples.Max(s => Math.Max(s.Coins, Math.Max(s.Experience, s.Spent))));
+        for (var i = 0; i < scenarios.Count; i++)
         {
-            var line = plot.Add.VerticalLine(seconds / 60d, 1.5f, Colors.Gray, LinePattern.Dashed);
-            line.LabelText = scenario;
-            line.LabelRotation = -90;
-            line.LabelFontSize = 11;
+            var minute = scenarios[i].Seconds / 60d;
+            plot.Add.VerticalLine(minute, 1.5f, Colors.Gray, LinePattern.Dashed);
+            var name = plot.Add.Text(scenarios[i].Scenario, minute, top * (1d - LabelStep * (i % LabelRows)));
+            name.LabelFontSize = 12;
+            name.LabelFontColor = Colors.DimGray;
+            name.LabelAlignment = Alignment.UpperLeft;
         }
 
         plot.Title(title);
         plot.Axes.Bottom.Label.Text = "game minutes";
         plot.Axes.Left.Label.Text = "coins, experience";
         plot.Axes.Right.Label.Text = "level, clean-ups, heaps, robots, quests";
-        plot.ShowLegend(Alignment.UpperLeft);
+        plot.ShowLegend(Edge.Bottom);
         plot.SavePng(path, Width, Height);
     }
 

@@ -59,10 +59,10 @@ public sealed class GameplayScene(ContentOptions? options = null) : SceneBuilder
 
         GameplayWorld.Build(sceneEntity.Transform, player);
         GameplayZones.Build(root, sceneEntity);
+        if (options?.Stress == true) GameplayStress.Build(sceneEntity);
         GameplayCustomers.Build(sceneEntity);
         GameplayQuests.Build(sceneEntity);
         GameplayPresentation.Build(sceneEntity.Transform, player);
-        if (options?.Stress == true) GameplayStress.Build(sceneEntity);
 
         BuildStick(scopeObject.Transform);
         GameplayActivity.Build(scopeObject.Transform);

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Content.Building;
-using Engine.Logging;
 using Engine.Mathematics;
 using Engine.Scenes;
+using Game.Customers;
 using Game.Entities;
+using Game.Upgrades;
+using Game.World;
 
 namespace Content.Scenes;
 
@@ -11,7 +13,8 @@ namespace Content.Scenes;
 /// The stress world, for performance figures (the command line's --stress): the game's world and, spread over the
 /// field, ten blocks of its own, each a base with its converter, a zone of four or five heaps around it and three
 /// vacuum robots that clean them and bring their cargo to that base. The blocks' heaps are nine more copies of each
-/// of the world's five heaps (ten times the garbage pieces in all); the robots are 30.
+/// of the world's five heaps (ten times the garbage pieces in all); the robots are 30, and 60 customers wait at the
+/// blocks' heaps.
 /// </summary>
 public static class GameplayStress
 {
@@ -20,8 +23,11 @@ public static class GameplayStress
     public const int HeapCopies = 9;
     public const int RobotsPerBlock = 3;
 
-    /// <summary>The customers the stress world is meant to have once the world has customers at all.</summary>
+    /// <summary>The customers of the stress world, two at each of its blocks' first three heaps.</summary>
     public const int Customers = 60;
+
+    /// <summary>The action places of a heap with customer parts: as many customers wait at it.</summary>
+    public const int ActionPlacesPerHeap = 2;
 
     /// <summary>The robots take ranks from here on, clear of the world's own robots.</summary>
     public const int FirstRobotRank = 11;
@@ -73,7 +79,7 @@ public static class GameplayStress
                 heap.SceneObject.GetComponent<Entity>()!.id = GameplayZones.YardHeapId;
             }
         }
-        AddCustomers(scene, zones, Customers);
+        AddCustomers(zones, Customers);
     }
 
     /// <summary>The place of heap copy <paramref name="copy"/>: on its block's ring, west and north of the base first.</summary>
@@ -85,13 +91,26 @@ public static class GameplayStress
     }
 
     /// <summary>
-    /// The place for the stress world's customers: <see cref="Customers"/> of them, queuing at the blocks' heaps, are
-    /// to be built here by the customers' content once the world has customers. Until then there are none.
+    /// The stress world's <see cref="Customers"/> customers: the first heaps of every block get the customer parts of
+    /// the world's heaps (two action places each, so two customers a heap), and every block's zone a customers
+    /// manager whose townsfolk come from a stop behind the block's base.
     /// </summary>
-    private static void AddCustomers(SceneEntity scene, IReadOnlyList<Transform> zones, int count)
+    private static void AddCustomers(IReadOnlyList<Transform> zones, int count)
     {
-        _ = scene;
-        _ = zones;
-        Log.Info($"The stress world has no customers yet ({count} are meant to come once the world has customers).");
+        var templates = CustomerBodyBuilder.CreateTemplates();
+        var heapsPerBlock = count / (zones.Count * ActionPlacesPerHeap);
+        for (var b = 0; b < zones.Count; b++)
+        {
+            var zone = zones[b];
+            var heaps = zone.SceneObject.GetComponentsInChildren<GarbageSpawner>(includeInactive: true);
+            for (var h = 0; h < heapsPerBlock && h < heaps.Length; h++) GameplayCustomers.BuildHeapParts(heaps[h], Blocks[b]);
+            var stop = new SceneObject("Customers Stop", zone).Transform;
+            stop.Position = Blocks[b] + new Vector3(0f, 0f, -3.2f);
+            zone.SceneObject.AddComponent<GradableEntitiesAccumulator>();
+            var manager = zone.SceneObject.AddComponent<CustomersManager>();
+            manager.customerTemplates = templates;
+            manager.spawnPlaces = [stop];
+            manager.customersCountMax = ActionPlacesPerHeap;
+        }
     }
 }

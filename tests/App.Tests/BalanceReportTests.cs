@@ -11,7 +11,7 @@ public sealed class BalanceReportTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public void Five_game_minutes_of_autoplay_write_a_chart_and_a_table_in_which_coins_and_level_grow()
+    public void Five_game_minutes_of_autoplay_write_a_chart_and_a_table_in_which_coins_earned_and_level_grow()
     {
         var report = Path.Combine(folder, "report");
         var result = GameProcess.Run(["--balance-report", report, "--minutes", "5"], timeoutSeconds: 240);
@@ -25,13 +25,14 @@ public sealed class BalanceReportTests : IDisposable
         var columns = rows[0].Split(',');
         var table = rows.Skip(1).Select(r => r.Split(',')).ToList();
         double At(string[] row, string column) => double.Parse(row[Array.IndexOf(columns, column)], CultureInfo.InvariantCulture);
-        // a sample every 10 s of game time, the last one at the end
+        // a sample every 10 s of game time, the last one at the end: the first frame at or past five minutes
         Assert.InRange(table.Count, 30, 32);
-        // the frames of five minutes; the tutorial's hint windows slow the game for a few seconds of them
-        Assert.InRange(At(table[^1], "seconds"), 290d, 300d);
+        Assert.InRange(At(table[^1], "seconds"), 300d, 300d + 1d / 60d);
+        // coins earned: those held and those spent (the automatic player buys as soon as it can)
+        double Earned(string[] row) => At(row, "coins") + At(row, "spent");
         var minute = table.First(r => At(r, "seconds") >= 60d);
-        Assert.True(At(minute, "coins") > 0d, $"no coins after a minute: {string.Join(' ', rows)}");
-        Assert.True(At(table[^1], "coins") + At(table[^1], "spent") > At(minute, "coins"), "coins earned stopped after the first minute");
+        Assert.True(Earned(minute) > 0d, $"no coins after a minute: {string.Join(' ', rows)}");
+        Assert.True(Earned(table[^1]) > Earned(minute), "coins earned stopped after the first minute");
         Assert.True(At(table[^1], "level") > At(table[0], "level"), $"the level did not grow: {string.Join(' ', rows)}");
         Assert.True(At(table[^1], "cleanups") >= 1d);
 

@@ -3,12 +3,13 @@ using Engine.Device;
 using Engine.Logging;
 using Engine.Loop;
 using Engine.Scenes;
+using Game.Customers;
 using Game.Entities;
 using Game.World;
 
 namespace Content.Tests.World;
 
-/// <summary>The stress world, headless: ten times the garbage and 30 robots, each bringing its cargo to its own block's base.</summary>
+/// <summary>The stress world, headless: ten times the garbage, 30 robots, each bringing its cargo to its own block's base, and 60 customers.</summary>
 public sealed class GameplayStressTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "heapsweep-stress-" + Guid.NewGuid().ToString("N"));
@@ -29,12 +30,13 @@ public sealed class GameplayStressTests : IDisposable
     }
 
     [Fact]
-    public void The_stress_world_holds_ten_times_the_garbage_and_its_robots_deliver_at_every_block_without_an_error()
+    public void The_stress_world_holds_ten_times_the_garbage_and_60_customers_and_its_robots_deliver_at_every_block_without_an_error()
     {
         GameContent.Start(host.Runtime, new ContentOptions { Stress = true });
         host.StepUntil(() => host.Runtime.Scenes.IsSceneLoaded(GameContent.FirstGameplaySceneIndex), "the gameplay scene", log);
         var scene = host.Runtime.Scenes.GetSceneByBuildIndex(GameContent.FirstGameplaySceneIndex)!;
-        var heaps = scene.FindComponents<GarbageSpawner>(includeInactive: true);
+        // the big heap's body waits for its purchase
+        var heaps = scene.FindComponents<GarbageSpawner>(includeInactive: true).Where(h => h.GetComponentInParent<Entity>(includeInactive: true)?.Id != GameplayPurchases.BigHeapId).ToArray();
         host.StepUntil(() => heaps.All(h => h.HasStarted && h.HasInstances), "the heaps' first pieces", log);
 
         static bool InBlock(Component c) => c.GetComponentInParent<Entity>(includeInactive: true) is { } e && e.Path.Contains(GameplayStress.BlockId);
@@ -53,6 +55,7 @@ public sealed class GameplayStressTests : IDisposable
         var until = host.Time.TimeAsDouble + 60d;
         while (bases.Any(b => Delivered(b) <= 0d) && host.Time.TimeAsDouble < until) host.Step();
         Assert.All(bases, b => Assert.True(Delivered(b) > 0d, $"nothing delivered at {b.Path} #{b.GetComponentInParent<Entity>()?.Parent?.Rank}"));
+        Assert.Equal(GameplayStress.Customers, scene.FindComponents<Customer>().Count(InBlock));
         Assert.Empty(log.Errors);
         Assert.Empty(log.Exceptions);
     }
