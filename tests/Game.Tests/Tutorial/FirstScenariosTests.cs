@@ -35,6 +35,8 @@ public sealed class FirstScenariosTests : IDisposable
             builder.RegisterInstance(new PropertyTree(" ")).As<IPropertyTree>();
             builder.Register<StateFactory>(_ => (type, name) => states.TryGetValue(name ?? "", out var s) ? s : states[name ?? ""] = new SceneState(), Lifetime.Singleton);
             builder.RegisterInstance(new InputController(fixture.Host.Runtime.Input));
+            builder.RegisterInstance(DataAsset.Create<Core.Trade.ExchangeConfig>(c => c.brokers = [new Core.Trade.FreeBrokerConfig(), new Core.Trade.StatsBrokerConfig()]));
+            builder.Register<Core.Trade.Exchange>(Lifetime.Singleton);
         }, "scene");
         var sceneObject = new SceneObject("Gameplay");
         sceneObject.SetActive(false);
@@ -152,6 +154,9 @@ public sealed class FirstScenariosTests : IDisposable
         { new HowToUpgrade { upgradeButtonPath = "Upgrades" }, "HowToUpgrade: player has no upgrades" },
         { new WhatCustomerGives { pathCustomersManager = "Gone" }, "WhatCustomerGives: Cannot find customers manager at Gone" },
         { new HowToActivateQuest { pathQuestsThreadView = "Gone" }, "HowToActivateQuest: Cannot find quest entity at Gone" },
+        // an entity without a purchase pad is no heap to buy, nor a robot
+        { new HowToOwnHeap { pathHeapToOwn = "Base", pathBase = "Base/Converter" }, "HowToOwnHeap: heap at 'Base' not found" },
+        { new HowToOwnVacuumBot { pathVacuumBot = "Base" }, "HowToOwnVacuumBot: vacuum bot entity is missing at 'Base'" },
     };
 
     [Theory]
