@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace App.Tests;
 
-/// <summary>Ten minutes of the game playing itself on a new data folder: what it bought, seen in the save files.</summary>
+/// <summary>Ten minutes of the game playing itself on a data folder of a player past the tutorial: what it bought, seen in the save files.</summary>
 public sealed class AutoplayPurchasesRunTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("heapsweep-purchases-").FullName;
@@ -12,7 +12,7 @@ public sealed class AutoplayPurchasesRunTests : IDisposable
     [Fact]
     public void Ten_minutes_of_autoplay_buy_the_big_heap_and_the_fields_robot_on_their_pads()
     {
-        var result = GameProcess.Run(["--headless", "--autoplay", "--frames", "36000", "--data-dir", folder], timeoutSeconds: 400);
+        var result = GameProcess.Run(["--headless", "--autoplay", "--frames", "36000", "--data-dir", GameProcess.TutorialDone(folder)], timeoutSeconds: 400);
         Assert.Equal(0, result.ExitCode);
         var log = File.ReadAllText(Path.Combine(folder, "heapsweep.log"));
         Assert.DoesNotContain("[ERROR]", log);
