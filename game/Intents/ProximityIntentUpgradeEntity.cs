@@ -199,7 +199,7 @@ public sealed class ProximityIntentUpgradeEntity : ProximityIntent
     {
         if (Player?.Character is not { IsDestroyed: false } character || spawnInfo is null) return;
         if (!spawnInfo.TryGetOrDefault(resourceId, out var spawnable) || spawnable?.RandomVisualTemplate is not { } template) return;
-        var random = Random.Shared;
+        var random = GameRandom.Shared;
         var start = character.ChestWorldPosition;
         var target = Transform.Position;
         var instance = SceneObject.Instantiate(template, null, start, Rotation.Euler(random.Next(-180, 180), random.Next(-180, 180), random.Next(-180, 180)));
