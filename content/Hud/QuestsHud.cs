@@ -10,8 +10,8 @@ namespace Content.Hud;
 
 /// <summary>
 /// The head-up display's quests: the list of taken and completed quests at the left under the coins (the right edge
-/// holds the buttons), newest at the bottom; what opens a quest giver's window when the player stands at it; and the
-/// guidance to a quest's target (the newest quest taken is guided at once).
+/// holds the buttons), newest at the bottom; and the guidance to a quest's target (the newest quest taken is guided at
+/// once).
 /// </summary>
 public static class QuestsHud
 {
@@ -29,9 +29,8 @@ public static class QuestsHud
         var panel = hud.AddComponent<ActiveQuestsPanel>();
         panel.questPanelTemplate = QuestWindows.BuildHudPanel();
         panel.questsPlace = list;
-        hud.AddComponent<QuestsThreadWindowOpener>();
         var assistance = hud.AddComponent<QuestsAssistanceManager>();
-        assistance.commonTemplates = [Tutorial.TutorialHints.Path()];
+        assistance.commonTemplates = [Tutorial.TutorialHints.Path(), QuestWindows.BuildMarker()];
         assistance.assistants = [new QuestStatOwnerAssistant(), new OwnedCountAssistant(), new SceneSpaceAssistant()];
     }
 }

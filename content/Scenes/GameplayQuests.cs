@@ -7,6 +7,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Game.Entities;
+using Game.Intents;
 using Game.Presentation;
 using Game.Quests;
 using Game.Upgrades;
@@ -97,13 +98,14 @@ public static class GameplayQuests
         camera.FieldOfView = 40f;
         cameraObject.SetActive(false);
 
-        var volumeObject = new SceneObject("Visit", obj.Transform) { Layer = GameplayWorld.WalkerLayer };
-        volumeObject.Transform.LocalPosition = new Vector3(0f, 0f, -1f);
-        var volume = volumeObject.AddComponent<BoxCollider>();
+        // the volume on the patch, on the walkers' layer so that it feels the player's body: standing in it opens the
+        // window (the intent's indicator over the board fills while the player stands, its button opens at once)
+        obj.Layer = GameplayWorld.WalkerLayer;
+        var volume = obj.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
         volume.Size = new Vector3(1.8f, 2f, 1.4f);
-        volume.Center = new Vector3(0f, 1f, 0f);
-        volumeObject.AddComponent<QuestsThreadVisit>().view = view;
+        volume.Center = new Vector3(0f, 1f, -1f);
+        obj.AddComponent<ProximityIntentShowQuestsThreadModal>();
         return view;
     }
 

@@ -101,7 +101,7 @@ public static class GameTutorial
         {
             startCondition = After<HowToOwnVacuumBot>(),
             delaySeconds = RateUsDelaySeconds,
-            askModalTemplate = TutorialHints.Window("Hint_RateUs", "Enjoying Heapsweep? Rate it!", "star", ok: "Rate", decline: "Not now"),
+            askModalTemplate = TutorialHints.Window("Hint_RateUs", "Enjoying Heapsweep? Rate it!", "star", ok: "Rate", decline: "NotNow"),
         },
     ];
 

@@ -6,7 +6,9 @@ using Engine.Scenes;
 using Engine.Tasks;
 using Engine.UI;
 using Game.Characters;
+using Core.UI;
 using Game.Entities;
+using Game.Hud;
 using Game.Tutorial;
 
 namespace Game.Quests.Assistance;
@@ -58,8 +60,16 @@ public abstract class CompleteAssistant : QuestAssistant
         return new Guidance(this, Marker(target, icon), Path(target));
     }
 
-    /// <summary>The marker over <paramref name="target"/> in the head-up display's world marks; nothing without them.</summary>
-    protected virtual IDisposable? Marker(Transform target, Sprite? icon) => null;
+    /// <summary>The marker over <paramref name="target"/> in the head-up display's world marks; nothing without them or a marker template.</summary>
+    protected virtual IDisposable? Marker(Transform target, Sprite? icon)
+    {
+        if (Modals is null || Container is null || !Container.IsRegistered<WorldMark>()) return null;
+        if (!Modals.TryFind<HUDModal>(out var hud) || hud.WorldMarks is not { IsDestroyed: false } marks) return null;
+        var marker = InstantiateCommon<WorldMark>(marks.Transform);
+        marker.Component.WorldPivot = target;
+        marker.Component.SetIcon(icon);
+        return marker;
+    }
 
     /// <summary>The path on the ground from the player to <paramref name="target"/>; nothing without a player or a path template.</summary>
     protected virtual IDisposable? Path(Transform target)
