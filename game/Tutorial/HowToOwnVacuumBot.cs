@@ -38,8 +38,9 @@ public sealed class HowToOwnVacuumBot : ScenarioBase
     protected override void Prepare()
     {
         if (sceneEntity is null || !sceneEntity.TryGetEntity(pathVacuumBot, out vacuumBotEntity)
-            || ((Component?)vacuumBotEntity.SceneObject.GetComponentInChildren<ProximityIntentShowUpgradesModal>(includeInactive: true)
-                ?? vacuumBotEntity.SceneObject.GetComponentInChildren<ProximityIntentUpgradeEntity>(includeInactive: true)) is not { } proxy)
+            // the robot's purchase pad first: once owned, its dock also offers the robot's upgrades
+            || ((Component?)vacuumBotEntity.SceneObject.GetComponentInChildren<ProximityIntentUpgradeEntity>(includeInactive: true)
+                ?? vacuumBotEntity.SceneObject.GetComponentInChildren<ProximityIntentShowUpgradesModal>(includeInactive: true)) is not { } proxy)
             throw Fail("vacuum bot entity is missing at '" + pathVacuumBot + "'");
         vacuumBotProxyEntity = proxy.SceneObject;
         vacuumBotEntity.SceneObject.SetActive(false);
@@ -52,7 +53,8 @@ public sealed class HowToOwnVacuumBot : ScenarioBase
         Activate();
         var bot = vacuumBotEntity!;
         var pad = vacuumBotProxyEntity!.GetComponent<ProximityIntentUpgradeEntity>();
-        var grades = bot.GetComponent<GradableEntityStatsBehaviour>();
+        // the robot's stat grades come with its machine, a child switched off until the robot is owned
+        var grades = bot.GetComponentInChildren<GradableEntityStatsBehaviour>(includeInactive: true);
         if (pad is null && grades is null)
             throw Fail("vacuum bot is missing GradableEntityStatsBehaviour at '" + pathVacuumBot + "'");
         var modals = Modals!;

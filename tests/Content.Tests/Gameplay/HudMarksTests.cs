@@ -49,7 +49,9 @@ public sealed class HudMarksTests : IDisposable
 
         run.Cargo.GetResource(Game.World.Cargo.IdSpace).Value = run.Cargo.SpaceCapacityTotal;
         Assert.Equal(1f, mark.Transform.LocalScale.X, 4);
-        // from where the player starts the base lies off the screen: the mark sits at the edge of its layer, wholly on the screen
+        // far from the base, in the field's north-west, the base lies off the screen: the mark sits at the edge of its
+        // layer, wholly on the screen
+        run.WalkTo(new System.Numerics.Vector3(-8f, 0f, 10f), 1.5f, "the player far from the base");
         run.Host.Step(2);
         Assert.False(mark.IsInside);
         var edge = OnScreen(mark);
