@@ -7,6 +7,9 @@ public sealed record AppOptions
     public bool Headless { get; init; }
     public int? Frames { get; init; }
 
+    /// <summary>The seed of the game's chance (--seed N); null: 0 headless, the clock in a window.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>Quit once the first frame of the gameplay scene has run (with or before <see cref="Frames"/>).</summary>
     public bool UntilGameplay { get; init; }
     public string? ScreenshotPath { get; init; }

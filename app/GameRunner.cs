@@ -7,6 +7,7 @@ using Content;
 using Engine.Device;
 using Engine.Logging;
 using Engine.Loop;
+using Engine.Mathematics;
 using Engine.Raylib;
 using Engine.Storage;
 using Game.Autoplay;
@@ -84,6 +85,9 @@ public static class GameRunner
             Application.Version = AppVersion;
             Log.Info($"Heapsweep {Application.Version}: data in {data.DataPath}");
             using var runtime = started = new Runtime();
+            var seed = options.Seed ?? (options.Headless ? GameRandom.DefaultSeed : Environment.TickCount);
+            GameRandom.Reset(seed);
+            Log.Info($"Random seed {seed} (--seed {seed} plays the same chances again)");
             QuitSignals.Attach(runtime);
             var preferences = data.PreferencesPath != null ? FilePreferenceStore.Install(runtime, data.PreferencesPath) : null;
             // --msaa wins over the settings window's choice, which wins over the window's own default
@@ -158,9 +162,10 @@ public static class GameRunner
         if (options.Autoplay) AutoPlayer.Attach(runtime);
         if (options.HeldKeys.Count > 0) runtime.Input.AddSource(new HeldKeys(options.HeldKeys));
         var frames = 0;
-        var limit = balance?.Frames ?? options.Frames ?? (options.Soak ? SoakMeter.DefaultFrames : int.MaxValue);
+        var limit = balance?.MaxFrames ?? options.Frames ?? (options.Soak ? SoakMeter.DefaultFrames : int.MaxValue);
         var soak = options.Soak ? new SoakMeter(limit) { Subject = SoakSubject(options) } : null;
-        while (frames < limit && !runtime.QuitRequested)
+        // a balance run plays game time, which the game may slow down for a moment
+        while (frames < limit && !runtime.QuitRequested && (balance == null || runtime.Time.TimeAsDouble < balance.Seconds - 1e-9))
         {
             soak?.BeginFrame();
             runtime.RunFrame(FrameTime);

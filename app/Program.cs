@@ -24,6 +24,12 @@ public static class Program
             HelpName = "N",
             CustomParser = FramesValue,
         };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed the game's chance (where garbage falls, which customer comes): the same seed plays the same headless run again. Headless runs take 0 without it, window runs the clock (the log names the seed).",
+            HelpName = "N",
+            CustomParser = SeedValue,
+        };
         var untilGameplay = new Option<bool>("--until-gameplay")
         {
             Description = "Quit once the first frame of the gameplay scene has run (to time the start-up).",
@@ -138,7 +144,7 @@ public static class Program
         var root = new RootCommand("Heapsweep: clean up the garbage heaps.")
         {
             dataDir, headless, frames, untilGameplay, screenshot, window, soak, autoplay, fixedFrameTime, balanceReport, minutes, stress, demo, msaa, bare, configUrl, hold,
-            cheats, lang,
+            cheats, lang, seed,
         };
         root.Validators.Add(result =>
         {
@@ -186,6 +192,7 @@ public static class Program
                 HeldKeys = AppOptions.ParseKeys(parse.GetValue(hold) ?? []),
                 Cheats = parse.GetValue(cheats),
                 Language = parse.GetValue(lang),
+                Seed = parse.GetValue(seed),
             };
             return GameRunner.Run(options);
         });
@@ -232,6 +239,23 @@ public static class Program
             return null;
         }
         return (int)count;
+    }
+
+    /// <summary>A seed: any whole decimal number that fits 32 bits.</summary>
+    private static int? SeedValue(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            result.AddError("--seed needs a whole number, for example --seed 42.");
+            return null;
+        }
+        var text = result.Tokens[0].Value;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        {
+            result.AddError($"--seed takes a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'.");
+            return null;
+        }
+        return value;
     }
 
     /// <summary>Game minutes from 1 to a week's, written as a whole decimal number.</summary>

@@ -28,8 +28,14 @@ public sealed class BalanceRun
 
     public int Minutes { get; }
 
-    /// <summary>The frames of the run: its minutes at the headless frame time.</summary>
-    public int Frames => checked(Minutes * 60 * (int)Math.Round(1d / GameRunner.FrameTime));
+    /// <summary>The game time the run plays: it ends at the first frame that reaches it.</summary>
+    public double Seconds => Minutes * 60d;
+
+    /// <summary>
+    /// The most frames the run may take: four times its minutes at the headless frame time, room for the moments the
+    /// game slows its time (the tutorial does to show what a customer gives) without running on forever if it stops.
+    /// </summary>
+    public int MaxFrames => checked(4 * Minutes * 60 * (int)Math.Round(1d / GameRunner.FrameTime));
 
     public BalanceRecorder Recorder => recorder;
 

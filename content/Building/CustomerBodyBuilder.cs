@@ -29,13 +29,13 @@ public static class CustomerBodyBuilder
     public static readonly Color ShoppingBag = new(1f, 0.22f, 0.68f);
     public static readonly Color BagStripe = new(1f, 0.95f, 0.98f);
 
-    /// <summary>The looks the templates are made in.</summary>
+    /// <summary>The looks the templates are made in (none of them the orange of the tutorial's arrow).</summary>
     public static readonly Look[] Looks =
     [
         new("Customer Mia", new Color(0.95f, 0.45f, 0.62f), new Color(1f, 0.82f, 0.88f), new Color(1f, 0.82f, 0.66f), Hat.Bow, new Color(0.98f, 0.85f, 0.25f), 0.95f),
         new("Customer Bert", new Color(0.45f, 0.75f, 0.35f), new Color(0.82f, 0.95f, 0.7f), new Color(0.86f, 0.62f, 0.45f), Hat.TopHat, new Color(0.22f, 0.2f, 0.26f), 1.1f),
-        new("Customer Ola", new Color(0.62f, 0.45f, 0.92f), new Color(0.86f, 0.8f, 1f), new Color(0.6f, 0.42f, 0.3f), Hat.Beanie, new Color(0.98f, 0.52f, 0.2f), 1f),
-        new("Customer Sam", new Color(0.98f, 0.66f, 0.2f), new Color(1f, 0.9f, 0.6f), new Color(1f, 0.78f, 0.6f), Hat.StrawHat, new Color(0.95f, 0.85f, 0.5f), 1.05f),
+        new("Customer Ola", new Color(0.62f, 0.45f, 0.92f), new Color(0.86f, 0.8f, 1f), new Color(0.6f, 0.42f, 0.3f), Hat.Beanie, new Color(0.95f, 0.3f, 0.42f), 1f),
+        new("Customer Sam", new Color(0.88f, 0.86f, 0.22f), new Color(1f, 0.96f, 0.66f), new Color(1f, 0.78f, 0.6f), Hat.StrawHat, new Color(0.95f, 0.85f, 0.5f), 1.05f),
         new("Customer Kit", new Color(0.25f, 0.72f, 0.8f), new Color(0.75f, 0.95f, 0.98f), new Color(0.95f, 0.72f, 0.55f), Hat.Cap, new Color(0.9f, 0.25f, 0.45f), 0.85f),
         new("Customer Ada", new Color(0.85f, 0.3f, 0.3f), new Color(1f, 0.75f, 0.7f), new Color(0.78f, 0.55f, 0.4f), Hat.Bun, new Color(0.35f, 0.22f, 0.15f), 1f),
     ];

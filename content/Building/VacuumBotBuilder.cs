@@ -17,12 +17,15 @@ namespace Content.Building;
 /// <summary>
 /// A vacuum robot: a small round machine (a white shell with a coloured dome, two eyes, a blinking light and two
 /// side brushes that spin) standing on its dock, with the walker's body the converter and the gates feel, a vacuum in
-/// front of it, a cargo that takes only garbage, and the behaviour that cleans its zone on its own.
+/// front of it, a cargo that takes only garbage, and the behaviour that cleans its zone on its own. The entity (with
+/// the robot's grade) stays on the dock; the machine that drives is the object below it.
 /// Its balance (vacuum, cargo, speed, price) is the table VacuumBot.
 /// </summary>
 public static class VacuumBotBuilder
 {
     public const string VacuumBotId = "VacuumBot";
+    /// <summary>The object below the robot's entity that drives, vacuums and carries: switched off until the robot is wanted.</summary>
+    public const string MachineName = "Machine";
 
     /// <summary>The centre of the robot's reach in its own space: just ahead of its bumper.</summary>
     public static readonly Vector3 Reach = new(0f, 0.35f, 0.75f);
@@ -38,12 +41,15 @@ public static class VacuumBotBuilder
     public static VacuumBot Build(Transform zone, int rank, Vector3 position, float yaw, Color dome)
     {
         Dock(zone, rank, position, yaw);
-        var obj = new SceneObject($"Vacuum Bot {rank}", zone);
-        obj.Transform.Position = position;
-        obj.Transform.Rotation = Rotation.Euler(0f, yaw, 0f);
-        var entity = obj.AddComponent<Entity>();
+        var holder = new SceneObject($"Vacuum Bot {rank}", zone);
+        holder.Transform.Position = position;
+        holder.Transform.Rotation = Rotation.Euler(0f, yaw, 0f);
+        var entity = holder.AddComponent<Entity>();
         entity.id = VacuumBotId;
         entity.rank = rank;
+        // owned or not: its price for each rank is in the table (VacuumBot|Grades); the machine below may wait for it
+        holder.AddComponent<GradableEntityBehaviour>();
+        var obj = new SceneObject(MachineName, holder.Transform);
 
         var agent = obj.AddComponent<NavMeshAgent>();
         agent.Speed = 2.5f;
@@ -66,13 +72,11 @@ public static class VacuumBotBuilder
         impactor.localCenter = Reach;
         // garbage only: the coins and the gems are the player's to take
         obj.AddComponent<Cargo>().allowNonCargoCollectables = false;
-        // owned or not: its price for each rank is in the table (VacuumBot|Grades)
-        obj.AddComponent<GradableEntityBehaviour>();
 
         var view = Model(obj.Transform, dome);
         var bot = obj.AddComponent<VacuumBot>();
         bot.viewPlace = view;
-        GameplayWorld.GiveBody(entity);
+        GameplayWorld.GiveBody(obj);
         return bot;
     }
 

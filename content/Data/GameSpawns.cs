@@ -27,6 +27,7 @@ public static class GameSpawns
         var spawnables = new List<SpawnableInfo>();
         foreach (var (id, template) in templates) spawnables.Add(new SpawnableInfo(id, template));
         spawnables.AddRange(CockroachBuilder.Spawnables());
+        PaymentEffects.AddTo(spawnables);
         info.spawnables = [.. spawnables];
         info.defaultSpawnable = spawnables.Find(s => s.id == CollectableTemplates.Bag);
     });

@@ -55,7 +55,8 @@ public static class HudWindow
 
         var marks = UiBuilder.Fill("World Marks", rect);
         var hud = root.AddComponent<HUDModal>();
-        hud.worldMarks = marks;
+        hud.worldMarks = WorldLabelTemplates.Add(root, marks);
+        WorldMessagesTemplates.Add(rect);
 
         BuildCoins(root, rect);
         BuildLevel(root, rect);
@@ -131,16 +132,10 @@ public static class HudWindow
         // the space is the bar's business, not a resource to list
         indicator.ignoreResources = [Cargo.IdSpace];
 
-        // shown over the player's head
-        var notice = UiBuilder.Rect("Cargo Full", parent, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(240f, 52f));
-        var noticeImage = UiBuilder.Image(notice, Alarm);
-        Round(noticeImage);
-        UiBuilder.Text(UiBuilder.Fill("Text", notice), "CargoFull", 26f, Text);
+        // the bar flashes; the notice over the player's head is one of the world messages
         var full = root.AddComponent<CargoFullNotice>();
-        full.notice = notice;
         full.flashGraphic = fill;
         full.flashColor = Alarm;
-        full.followPlayer = true;
     }
 
     private static void Panel(RectTransform rect) => Round(UiBuilder.Image(rect, PanelBackground));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Content.Building;
 using Content.Settings;
 using Core.Modals;
+using Core.UI;
 using Engine.Localization;
 using Engine.Mathematics;
 using Engine.Scenes;
@@ -87,6 +88,8 @@ public static class QuestWindows
 
         var window = root.AddComponent<QuestsThreadModal>();
         window.closeButton = close;
+        // one window per giver (the opener raises an open one): a window shown again would be injected again
+        root.GetComponent<CanvasModal>()!.unique = false;
         return root.GetComponent<CanvasModal>()!;
     }
 
@@ -100,6 +103,8 @@ public static class QuestWindows
         var modal = root.AddComponent<QuestRewardModal>();
         modal.wealthIndicator = label;
         modal.claimButton = claim;
+        // each claim its own window, paying its own reward
+        root.GetComponent<CanvasModal>()!.unique = false;
         return root.GetComponent<CanvasModal>()!;
     }
 
@@ -190,6 +195,33 @@ public static class QuestWindows
         var percentRect = UiBuilder.Rect("Percent", rect, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(64f + barWidth + 36f, -16f), new Vector2(64f, 24f));
         var percent = UiBuilder.Label(percentRect, "0%", 16f, HudWindow.SubText);
         return (icon, description, bar, percent);
+    }
+
+    /// <summary>
+    /// The marker over a quest's target in the world marks: a gold ring with the quest stat's icon and a pointer under
+    /// it, hanging over the target, or at the screen's edge pointing the way when the target is off screen.
+    /// </summary>
+    public static WorldMark BuildMarker()
+    {
+        var root = SceneObject.CreateTemplate("Quest Mark", new RectTransform());
+        var rect = (RectTransform)root.Transform;
+        rect.SetPlacement(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(64f, 64f));
+        var pivot = UiBuilder.Rect("Pointer Pivot", rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(64f, 64f));
+        var pointer = UiBuilder.Rect("Pointer", pivot, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 42f), new Vector2(26f, 26f));
+        var tip = UiBuilder.Image(pointer, Gold);
+        tip.Sprite = SpriteSheet.Default.Get("circle");
+        pointer.LocalAngle = 45f;
+        var face = UiBuilder.Image(UiBuilder.Fill("Face", rect), HudPanel);
+        face.Sprite = SpriteSheet.Default.Get("circle");
+        var ring = UiBuilder.Image(UiBuilder.Fill("Ring", rect), Gold);
+        ring.Sprite = SpriteSheet.Default.Get("ring");
+        var icon = UiBuilder.Image(UiBuilder.Rect("Icon", rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(36f, 36f)), Color.White);
+        var mark = root.AddComponent<WorldMark>();
+        mark.rotatables = [pivot];
+        mark.icon = icon;
+        mark.localOffset = new Vector3(0f, 3f, 0f);
+        mark.arrowBodyAngleOffset = -90f;
+        return mark;
     }
 
     /// <summary>The switch asking for guidance to the quest's target: a ring, filled while it is on.</summary>

@@ -27,8 +27,8 @@ public static class GameplayCustomers
     public const string PlacesObjectName = "Places";
 
     public static readonly Color Tray = new(0.98f, 0.8f, 0.3f);
-    public static readonly Color TrayRim = new(0.8f, 0.55f, 0.2f);
-    public static readonly Color Mat = new(0.96f, 0.92f, 0.8f, 0.85f);
+    public static readonly Color TrayRim = new(0.66f, 0.46f, 0.2f);
+    public static readonly Color Mat = new(0.98f, 0.95f, 0.72f, 0.45f);
     public static readonly Color StopPole = new(0.42f, 0.46f, 0.52f);
     public static readonly Color StopSign = new(0.2f, 0.55f, 0.95f);
 

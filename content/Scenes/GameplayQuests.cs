@@ -7,6 +7,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Game.Entities;
+using Game.Intents;
 using Game.Presentation;
 using Game.Quests;
 using Game.Upgrades;
@@ -27,13 +28,14 @@ public static class GameplayQuests
     public const string BoardId = "Board";
     public const string YardBoardId = "YardBoard";
 
-    public static readonly Vector3 BoardPosition = new(-4.5f, 0f, 2f);
+    public static readonly Vector3 BoardPosition = new(2.6f, 0f, 2.6f);
     public static readonly Vector3 YardBoardPosition = new(4f, 0f, -11.5f);
 
     public static readonly Color Plank = new(0.72f, 0.5f, 0.3f);
+    public static readonly Color Roof = new(0.8f, 0.32f, 0.26f);
     public static readonly Color Note = new(0.98f, 0.96f, 0.88f);
     public static readonly Color Patch = new(0.62f, 0.55f, 0.4f);
-    public static readonly Color Exclamation = new(1f, 0.8f, 0.2f);
+    public static readonly Color Exclamation = new(1f, 0.92f, 0.3f);
     public static readonly Color Tick = new(0.35f, 0.85f, 0.4f);
 
     /// <summary>Adds the counters to the zones and the boards to the scene entity (after the zones are built).</summary>
@@ -45,7 +47,7 @@ public static class GameplayQuests
             Ensure<GarbageSpawnersAccumulator>(zone.SceneObject);
             Ensure<GradableEntitiesAccumulator>(zone.SceneObject);
         }
-        BuildBoard(scene.Transform, BoardId, BoardPosition, 15f);
+        BuildBoard(scene.Transform, BoardId, BoardPosition, -12f);
         BuildBoard(scene.Transform, YardBoardId, YardBoardPosition, -20f);
     }
 
@@ -61,7 +63,7 @@ public static class GameplayQuests
         foreach (var x in new[] { -0.85f, 0.85f })
             Part(body, "Post", PrimitiveShape.Cube, new Vector3(x, 0.8f, 0f), new Vector3(0.16f, 1.6f, 0.16f), GameplayScene.FenceWood);
         Part(body, "Board", PrimitiveShape.Cube, new Vector3(0f, 1.15f, 0f), new Vector3(1.9f, 0.95f, 0.1f), Plank);
-        Part(body, "Roof", PrimitiveShape.Cube, new Vector3(0f, 1.7f, 0f), new Vector3(2.2f, 0.1f, 0.4f), GameplayScene.FenceCap);
+        Part(body, "Roof", PrimitiveShape.Cube, new Vector3(0f, 1.7f, 0f), new Vector3(2.2f, 0.1f, 0.4f), Roof);
         var notes = new (Vector3 Position, float Angle)[] { (new(-0.5f, 1.25f, -0.06f), -6f), (new(0.05f, 1.1f, -0.06f), 4f), (new(0.55f, 1.28f, -0.06f), -3f) };
         foreach (var (notePosition, angle) in notes)
         {
@@ -96,13 +98,14 @@ public static class GameplayQuests
         camera.FieldOfView = 40f;
         cameraObject.SetActive(false);
 
-        var volumeObject = new SceneObject("Visit", obj.Transform) { Layer = GameplayWorld.WalkerLayer };
-        volumeObject.Transform.LocalPosition = new Vector3(0f, 0f, -1f);
-        var volume = volumeObject.AddComponent<BoxCollider>();
+        // the volume on the patch, on the walkers' layer so that it feels the player's body: standing in it opens the
+        // window (the intent's indicator over the board fills while the player stands, its button opens at once)
+        obj.Layer = GameplayWorld.WalkerLayer;
+        var volume = obj.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
         volume.Size = new Vector3(1.8f, 2f, 1.4f);
-        volume.Center = new Vector3(0f, 1f, 0f);
-        volumeObject.AddComponent<QuestsThreadVisit>().view = view;
+        volume.Center = new Vector3(0f, 1f, -1f);
+        obj.AddComponent<ProximityIntentShowQuestsThreadModal>();
         return view;
     }
 

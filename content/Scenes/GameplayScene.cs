@@ -21,6 +21,7 @@ namespace Content.Scenes;
 /// The gameplay world: its scene scope with the root, scene and player entities, the fenced walkable ground, the
 /// sun, the camera that follows the player, and the on-screen stick.
 /// </summary>
+/// <param name="options">The run's content options; with <see cref="ContentOptions.Stress"/> the stress world (<see cref="GameplayStress"/>) joins the game's world.</param>
 public sealed class GameplayScene(ContentOptions? options = null) : SceneBuilder(GameContent.GameplayScenePath)
 {
     public const string SceneEntityId = "Gameplay";

@@ -68,11 +68,13 @@ public static class GameplayWorld
     /// capsule on a child of the walkers' layer, held by a kinematic body on the walker's own object so that the pad
     /// finds the walker's entity through it.
     /// </summary>
-    public static void GiveBody(Entity walker)
+    public static void GiveBody(Entity walker) => GiveBody(walker.SceneObject);
+
+    /// <summary>The body of a walker whose entity may sit above it (a robot that is bought stands below its entity).</summary>
+    public static void GiveBody(SceneObject obj)
     {
-        var obj = walker.SceneObject;
         if (!obj.TryGetComponent<Rigidbody>(out _)) obj.AddComponent<Rigidbody>().IsKinematic = true;
-        var body = new SceneObject("Body", walker.Transform) { Layer = WalkerLayer };
+        var body = new SceneObject("Body", obj.Transform) { Layer = WalkerLayer };
         body.Transform.LocalPosition = Vector3.Zero;
         var capsule = body.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.45f;
@@ -88,7 +90,12 @@ public static class GameplayWorld
         var entity = obj.AddComponent<Entity>();
         entity.id = HeapId;
         entity.rank = rank;
+        return HeapParts(obj, radius);
+    }
 
+    /// <summary>What makes <paramref name="obj"/> a heap of its entity (on it or above it): the bounds, the spawner, the mound, the reward burst.</summary>
+    public static GarbageSpawner HeapParts(SceneObject obj, float radius)
+    {
         // a narrow column above the heap: the pieces drop out of it onto the mound and each other, and pile up
         var boundsObject = new SceneObject("Bounds", obj.Transform);
         boundsObject.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);

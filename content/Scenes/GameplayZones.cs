@@ -64,8 +64,8 @@ public static class GameplayZones
             if (child.SceneObject.TryGetComponent<GarbageSpawner>(out _)) child.SetParent(field);
         }
         var fieldBot = VacuumBotBuilder.Build(field, 1, FieldDock, 90f, FieldBotDome);
-        // not owned: it is bought for the price in its table, and stays away until then
-        fieldBot.SceneObject.SetActive(false);
+        // not owned: it is bought on its pad for the price in its table, and stays away until then
+        GameplayPurchases.Build(field, fieldBot);
         GameplayCockroaches.Build(field);
 
         var yard = Zone(scene.Transform, BackyardId);

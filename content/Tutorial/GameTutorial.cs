@@ -13,7 +13,8 @@ namespace Content.Tutorial;
 /// <summary>
 /// The tutorial's data asset: the scenarios a new player meets, each starting when the one before it has finished,
 /// and the hint templates they use. The head-up parts a scenario introduces stay hidden until it runs: the cargo panel
-/// until the first heap is cleaned, the coins and the level until the first delivery. They are switched off rather
+/// until the first heap is cleaned, the coins and the level until the first delivery, the upgrades button until the first
+/// (free) upgrade. They are switched off rather
 /// than scaled away, since the panels bump their own scale when their values rise.
 /// </summary>
 public static class GameTutorial
@@ -21,11 +22,18 @@ public static class GameTutorial
     /// <summary>Paths below the scene entity.</summary>
     public const string HeapPath = "Field/Heap";
     public const string ConverterPath = "Base/Converter";
+    /// <summary>The field's customers manager is on the field's entity.</summary>
+    public const string CustomersPath = Scenes.GameplayZones.FieldId;
+    public const string BoardPath = Scenes.GameplayQuests.BoardId;
+
+    /// <summary>The game's pace while a hint window about something happening in the world is open.</summary>
+    public const float HintTimeScale = 0.25f;
 
     /// <summary>Paths below the head-up display's root.</summary>
     public const string HudCargo = "Cargo";
     public const string HudCoins = "Coins";
     public const string HudLevel = "Level";
+    public static readonly string HudUpgrades = Hud.UpgradesButton.Name + "/" + Hud.UpgradesButton.ButtonName;
 
     public static TutorialConfig Create() => DataAsset.Create<TutorialConfig>(config =>
     {
@@ -52,7 +60,26 @@ public static class GameTutorial
             destinationPath = ConverterPath,
             baseMarkPath = HudCoins,
         },
-        new IntroFinish { startCondition = After<HowToDeliverResources>() },
+        new WhatCustomerGives
+        {
+            startCondition = After<HowToDeliverResources>(),
+            pathCustomersManager = CustomersPath,
+            hintModalTemplate = TutorialHints.Window("Hint_CustomerGives", "Customers pay coins at the heaps you cleaned. Take them!", "coins"),
+            timeScale = HintTimeScale,
+        },
+        new HowToUpgrade
+        {
+            startCondition = After<WhatCustomerGives>(),
+            botherUI = [new Scenario.DisplayViaActive(HudUpgrades)],
+            upgradeButtonPath = HudUpgrades,
+            hintModalTemplate = TutorialHints.Window("Hint_Upgrade", "Upgrades make you faster and stronger. This one is free!", "upgrades"),
+        },
+        new HowToActivateQuest
+        {
+            startCondition = After<HowToUpgrade>(),
+            pathQuestsThreadView = BoardPath,
+        },
+        new IntroFinish { startCondition = After<HowToActivateQuest>() },
         // asked, never sent to the store page unasked: on the desktop the review opens the browser
         new RateUs
         {

@@ -1,3 +1,4 @@
+using Engine.Mathematics;
 using Engine;
 
 namespace Core.Utility;
@@ -59,7 +60,7 @@ public static class CollectionUtility
     public static T? GetRandom<T>(this IReadOnlyList<T>? source, Random? random = null)
     {
         if (source is null || source.Count == 0) return default;
-        return source[(random ?? Random.Shared).Next(source.Count)];
+        return source[(random ?? GameRandom.Shared).Next(source.Count)];
     }
 
     /// <summary>
@@ -69,7 +70,7 @@ public static class CollectionUtility
     public static void Shuffle<T>(this IList<T> list, int count = -1, Random? random = null)
     {
         ArgumentNullException.ThrowIfNull(list);
-        random ??= Random.Shared;
+        random ??= GameRandom.Shared;
         var n = count < 0 ? list.Count : Math.Min(count, list.Count);
         for (var i = n - 1; i >= 1; i--)
         {

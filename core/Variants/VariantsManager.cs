@@ -13,7 +13,8 @@ public sealed class VariantsManager : IInitializable
 
     private readonly VariantsState state;
 
-    public VariantsManager(VariantsState state, IPropertyTree root) : this(state, root, (uint)DateTime.Now.Ticks) { }
+    /// <summary>Draws a new player's variants from the game's chance, so that a seeded run draws the same ones.</summary>
+    public VariantsManager(VariantsState state, IPropertyTree root) : this(state, root, (uint)Engine.Mathematics.GameRandom.Shared.Next()) { }
 
     /// <summary>Chooses with a generator seeded by <paramref name="seed"/> (tests pass a fixed seed).</summary>
     internal VariantsManager(VariantsState state, IPropertyTree root, uint seed)

@@ -60,8 +60,8 @@ public sealed class FollowTutorialGoal : AutoplayGoal
         }
         if (finger is { IsDestroyed: false } pointing)
         {
-            // press once the finger has slid in, now and then while it goes on tapping
-            if (pointing.Rect.AnchoredPosition.LengthSquared() > 1f || world.Now < nextPress) return AutoplayStep.Stand;
+            // press once the finger has slid in and taps, now and then while it goes on tapping
+            if (!pointing.IsTapping || pointing.Rect.AnchoredPosition.LengthSquared() > 1f || world.Now < nextPress) return AutoplayStep.Stand;
             nextPress = world.Now + PressInterval;
             return AutoplayStep.ClickAt(ScreenPoint(pointing.Rect));
         }
@@ -91,8 +91,16 @@ public sealed class FollowTutorialGoal : AutoplayGoal
             return new WalkGoal(AutoplayWorld.DeliveryPoint(converter), 0.3f, Yields: world.CargoSpace <= 0d);
         if (target.SceneObject.TryGetComponent<Collectable>(out _))
             return new WalkGoal(target.Position, world.VacuumRadius * 0.5f, Yields: true);
-        // a pad, a board, a pile of coins: near enough to stand in its volume
-        return new WalkGoal(target.Position, 0.8f, Yields: false);
+        // a pad, a board, a pile of coins: into the volume that feels the player, if it has one
+        return new WalkGoal(TriggerPoint(target), 0.5f, Yields: false);
+    }
+
+    /// <summary>The centre of the first trigger volume on the target or below it (a board's visiting volume), else the target's position.</summary>
+    private static Vector3 TriggerPoint(Transform target)
+    {
+        foreach (var collider in target.SceneObject.GetComponentsInChildren<Engine.Physics.Collider>())
+            if (collider is { IsTrigger: true, Enabled: true }) return collider.WorldCenter;
+        return target.Position;
     }
 
     private static bool IsAt(AutoplayWorld world, WalkGoal goal) =>
@@ -120,17 +128,25 @@ public sealed class FollowTutorialGoal : AutoplayGoal
             if (!ReferenceEquals(window, seen)) hintSeen = world.Now;
             return;
         }
+        // fingers on windows (the top one first), then on the interface's own controls
         var stack = modals.Stack;
         for (var i = stack.Count - 1; i >= 0 && finger is null; i--)
         {
             if (stack[i].IsDestroyed || !stack[i].SceneObject.ActiveInHierarchy) continue;
-            foreach (var candidate in stack[i].GetComponentsInChildren<Finger>())
-                if (candidate.IsTapping) { finger = candidate; break; }
+            finger = Tapping(stack[i].SceneObject);
         }
+        if (finger is null && scope is { IsDestroyed: false } ui) finger = Tapping(ui.SceneObject);
+    }
+
+    private static Finger? Tapping(SceneObject root)
+    {
+        foreach (var candidate in root.GetComponentsInChildren<Finger>())
+            if (candidate.IsPointing) return candidate;
+        return null;
     }
 
     private bool Gone() =>
-        (hint != null && hint.IsDestroyed) || (arrow != null && (arrow.IsDestroyed || !arrow.Enabled)) || (path != null && path.IsDestroyed) || (finger != null && (finger.IsDestroyed || !finger.IsTapping));
+        (hint != null && hint.IsDestroyed) || (arrow != null && (arrow.IsDestroyed || !arrow.Enabled)) || (path != null && path.IsDestroyed) || (finger != null && (finger.IsDestroyed || !finger.IsPointing));
 
     private bool FindTutorial()
     {

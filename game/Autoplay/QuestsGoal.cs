@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Navigation;
+using Engine.Physics;
 using Engine.Scenes;
 using Engine.UI;
+using Game.Intents;
 using Game.Quests;
 using Game.Quests.UI;
 
@@ -22,7 +24,7 @@ public sealed class QuestsGoal : AutoplayGoal
     public const float SettleSeconds = 0.25f;
 
     /// <summary>Game seconds of standing at a giver without its window opening before stepping away and back.</summary>
-    public const float VisitPatience = 2f;
+    public const float VisitPatience = 1.5f;
 
     private readonly List<QuestsThreadView> views = [];
     private readonly List<QuestsThreadModal> threadWindows = [];
@@ -68,9 +70,9 @@ public sealed class QuestsGoal : AutoplayGoal
             return AutoplayStep.WalkTo(spot, 0.25f);
         }
         if (float.IsNaN(standingSince)) standingSince = now;
-        if (now - standingSince > VisitPatience)
+        if (now - standingSince > VisitPatience || HasAsked(board))
         {
-            // already inside when the giver got something new: leave its patch and come back
+            // this visit asked already (the player was inside when the giver got something new): leave its patch and come back
             stepAwayUntil = now + 1.2f;
             standingSince = float.NaN;
         }
@@ -136,8 +138,18 @@ public sealed class QuestsGoal : AutoplayGoal
     }
 
     /// <summary>In front of the giver, on its trampled patch where its volume is.</summary>
-    private static Vector3 VisitSpot(QuestsThreadView view) =>
-        view.GetComponentInChildren<QuestsThreadVisit>() is { } visit ? visit.Transform.Position : view.Transform.Position;
+    private static Vector3 VisitSpot(QuestsThreadView view)
+    {
+        if (!view.TryGetComponent<BoxCollider>(out var volume) || !volume.IsTrigger) return view.Transform.Position;
+        var spot = view.Transform.TransformPoint(volume.Center);
+        spot.Y = view.Transform.Position.Y;
+        return spot;
+    }
+
+    /// <summary>Whether the player is in the giver's volume and this visit's intent was accepted already (the window came and went).</summary>
+    private static bool HasAsked(QuestsThreadView view) =>
+        view.TryGetComponent<ProximityIntentShowQuestsThreadModal>(out var intent) && intent.Player != null
+        && intent.Current?.CurrentState is IntentMessage.State.AcceptedProgress or IntentMessage.State.AcceptedManually;
 
     private void Look(AutoplayWorld world)
     {

@@ -1,3 +1,4 @@
+using Engine.Mathematics;
 using System.Runtime.CompilerServices;
 using Core.Disposables;
 using Engine.Injection;
@@ -112,8 +113,8 @@ public sealed class CustomersManager : EntityBehaviour
             LogError(customerTemplates.Length == 0 ? "No customer templates" : "No spawn places");
             return false;
         }
-        var template = customerTemplates[Random.Shared.Next(0, customerTemplates.Length)];
-        var spawnPlace = spawnPlaces[Random.Shared.Next(0, spawnPlaces.Length)];
+        var template = customerTemplates[GameRandom.Shared.Next(0, customerTemplates.Length)];
+        var spawnPlace = spawnPlaces[GameRandom.Shared.Next(0, spawnPlaces.Length)];
         SceneObject instance;
         if (template.TryGetComponent<Entity>(out var templateEntity))
         {

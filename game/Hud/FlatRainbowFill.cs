@@ -85,7 +85,7 @@ public sealed class FlatRainbowFill : Behaviour
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f);
         rect.SizeDelta = Vector2.Zero;
         if (source != null) rect.Position = source.Position;
-        if (randomizeShapeRotation) rect.LocalAngle = Random.Shared.Next(-180, 180);
+        if (randomizeShapeRotation) rect.LocalAngle = GameRandom.Shared.Next(-180, 180);
         var image = obj.AddComponent<Image>();
         image.Sprite = fillShape;
         image.Color = colors[index];

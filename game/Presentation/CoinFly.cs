@@ -1,3 +1,4 @@
+using Engine.Mathematics;
 using System.Numerics;
 using Engine;
 using Engine.Scenes;
@@ -15,7 +16,7 @@ public sealed class CoinFly : Behaviour
 
     public void Launch(RectTransform? destination, ButtonClickListener? pulse)
     {
-        var random = Random.Shared;
+        var random = GameRandom.Shared;
         Transform.LocalScale = Vector3.Zero;
         var grow = easeDuration.X + random.NextSingle() * (easeDuration.Y - easeDuration.X);
         var fly = transformDuration.X + random.NextSingle() * (transformDuration.Y - transformDuration.X);

@@ -1,3 +1,4 @@
+using Engine.Mathematics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine.Rendering;
@@ -37,7 +38,7 @@ public sealed class CoinSpawner : Behaviour
         catch (OperationCanceledException) { return; }
         if (coinTemplate == null) return;
         particles?.Play();
-        var random = Random.Shared;
+        var random = GameRandom.Shared;
         for (var i = 0; i < numberOfObjects; i++)
         {
             var coin = SceneObject.Instantiate(coinTemplate, Transform.Parent);

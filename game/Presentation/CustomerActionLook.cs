@@ -1,3 +1,4 @@
+using Engine.Mathematics;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Loop;
@@ -41,7 +42,7 @@ public sealed class CustomerActionLook : Behaviour
         if (rightArm != null) rightRest = rightArm.LocalRotation;
         if (hop != null) hopRest = hop.LocalPosition;
         // a different beat for every customer
-        phase = Random.Shared.NextSingle() * MathF.Tau;
+        phase = GameRandom.Shared.NextSingle() * MathF.Tau;
     }
 
     protected override void LateUpdate()

@@ -1,3 +1,4 @@
+using Engine.Mathematics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine.Animation;
@@ -58,7 +59,7 @@ public sealed class CustomerEmotionsController : Behaviour
     /// <summary>Asks for a random emotion (1 or 2) and then for the happy one (3); each is shown only when it may be.</summary>
     public void DelayedEmotions()
     {
-        var random = Random.Shared;
+        var random = GameRandom.Shared;
         Request(1 + random.Next(2), 1f + random.NextSingle() * 5f, 3f);
         Request(3, 0f, 20f);
     }

@@ -1,3 +1,4 @@
+using Engine.Mathematics;
 using System.Numerics;
 using Engine;
 using Engine.Physics;
@@ -31,7 +32,7 @@ public sealed class ExpSpawner : Behaviour
         if (!isSpawning) return;
         isSpawning = false;
         if (template == null) return;
-        var random = Random.Shared;
+        var random = GameRandom.Shared;
         var centre = Transform.Position;
         for (var i = 0; i < numberOfObjects; i++)
         {

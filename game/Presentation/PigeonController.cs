@@ -45,9 +45,9 @@ public sealed class PigeonController : Behaviour
         animator?.CrossFade(next, 0.1f);
     }
 
-    public void FlyInDelay() => AfterAsync(flyDelay.X + Random.Shared.NextSingle() * (flyDelay.Y - flyDelay.X), FlyIn, DestroyCancellationToken).Forget();
+    public void FlyInDelay() => AfterAsync(flyDelay.X + GameRandom.Shared.NextSingle() * (flyDelay.Y - flyDelay.X), FlyIn, DestroyCancellationToken).Forget();
 
-    public void FlyAwayDelay() => AfterAsync(Random.Shared.NextSingle() * 0.2f, FlyAway, DestroyCancellationToken).Forget();
+    public void FlyAwayDelay() => AfterAsync(GameRandom.Shared.NextSingle() * 0.2f, FlyAway, DestroyCancellationToken).Forget();
 
     /// <summary>Turns away and back to the spot's heading while it jumps down to the spot.</summary>
     public void FlyIn()

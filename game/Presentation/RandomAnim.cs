@@ -1,3 +1,4 @@
+using Engine.Mathematics;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Loop;
@@ -31,5 +32,5 @@ public sealed class RandomAnim : Behaviour
         Pick();
     }
 
-    private void Pick() => animator?.SetInteger(intName, Random.Shared.Next((int)randomInt.X, Math.Max((int)randomInt.X + 1, (int)randomInt.Y)));
+    private void Pick() => animator?.SetInteger(intName, GameRandom.Shared.Next((int)randomInt.X, Math.Max((int)randomInt.X + 1, (int)randomInt.Y)));
 }

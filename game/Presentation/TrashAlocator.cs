@@ -1,3 +1,4 @@
+using Engine.Mathematics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Core.Utility;
@@ -55,7 +56,7 @@ public sealed class TrashAlocator : Behaviour
         {
             for (var i = 0; i < count; i++)
             {
-                await FrameTasks.Delay(spawnDelay.X + Random.Shared.NextSingle() * (spawnDelay.Y - spawnDelay.X), token: token);
+                await FrameTasks.Delay(spawnDelay.X + GameRandom.Shared.NextSingle() * (spawnDelay.Y - spawnDelay.X), token: token);
                 if (targetPoint == null) return;
                 var template = templateArray.GetRandom()!;
                 var piece = SceneObject.Instantiate(template, null, around + RandomOnSphere());
@@ -72,7 +73,7 @@ public sealed class TrashAlocator : Behaviour
 
     private static Vector3 RandomOnSphere()
     {
-        var random = Random.Shared;
+        var random = GameRandom.Shared;
         var z = random.NextSingle() * 2f - 1f;
         var a = random.NextSingle() * MathF.Tau;
         var r = MathF.Sqrt(1f - z * z);

@@ -44,6 +44,9 @@ public sealed class Finger : Behaviour, IDisposable
     /// <summary>Whether the tapping gesture runs.</summary>
     public bool IsTapping { get; private set; }
 
+    /// <summary>Whether the finger is coming in or pointing: from <see cref="ShowAsync"/> until it is told to hide.</summary>
+    public bool IsPointing { get; private set; }
+
     /// <summary>Enters from <paramref name="clockDegrees"/> (clockwise from straight up), a screen away.</summary>
     public Finger WithOutScreenPosition(float clockDegrees)
     {
@@ -88,6 +91,7 @@ public sealed class Finger : Behaviour, IDisposable
     public async ValueTask ShowAsync()
     {
         var rect = Rect;
+        IsPointing = true;
         rect.KillTweens();
         rect.AnchoredPosition = outScreenPosition;
         await rect.AnchorPosTo(Vector2.Zero, ShowSeconds).WaitForCompletionAsync(DestroyCancellationToken);
@@ -116,6 +120,7 @@ public sealed class Finger : Behaviour, IDisposable
     public async ValueTask HideAsync()
     {
         if (IsDestroyed || SceneObject.IsDestroyed) return;
+        IsPointing = false;
         var rect = Rect;
         rect.KillTweens();
         await rect.AnchorPosXTo(screenSize, HideSeconds).WaitForCompletionAsync(DestroyCancellationToken);
@@ -126,6 +131,7 @@ public sealed class Finger : Behaviour, IDisposable
     {
         if (IsDestroyed || SceneObject.IsDestroyed) return;
         IsTapping = false;
+        IsPointing = false;
         HideAsync().Forget();
     }
 }

@@ -4,7 +4,9 @@ using Core.Modals;
 using Engine.Injection;
 using Engine.Scenes;
 using Engine.Tasks;
+using Engine.Logging;
 using Game.Characters;
+using Game.Customers;
 using Game.Entities;
 using Game.World;
 
@@ -93,7 +95,28 @@ public sealed class HowToCleanupHeap : ScenarioBase
 
     /// <summary>Shows who comes to a cleaned heap: the hint window and the view on the heap's first customer.</summary>
     [AsyncMethodBuilder(typeof(FrameTaskMethodBuilder))]
-    private ValueTask ShowCustomersAsync(SceneEntity scene, Entity heapEntity, CancellationToken ct) => ValueTask.CompletedTask;
+    private async ValueTask ShowCustomersAsync(SceneEntity scene, Entity heapEntity, CancellationToken ct)
+    {
+        if (!scene.TryGetEntity(pathCustomers, out var customersEntity) || !customersEntity.TryGetBehaviour<CustomersManager>(out var customers))
+            throw Fail("customers at '" + pathCustomers + "' not found");
+        await FrameTasks.DelayFrames(3, token: ct);
+        var waiting = customers.GetCustomers(heapEntity);
+        Customer? first = null;
+        foreach (var customer in waiting) { first = customer; break; }
+        if (first is null)
+        {
+            Log.ErrorFormat("While '{0}' scenario, no customers found", Id);
+            return;
+        }
+        var hint = Modals!.Show(hintModalTemplate!);
+        var focus = InstantiateDisposable<CameraFocusHint>(null).WithTarget(first.Transform);
+        try { await WaitGoneAsync(hint, ct); }
+        finally
+        {
+            focus.Dispose();
+            hint.Dispose();
+        }
+    }
 
     protected override void Cleanup() { }
 }

@@ -56,7 +56,9 @@ public sealed class CargoConverter : EntityBehaviour
         if (!other.SceneObject.TryGetComponent(out Entity found))
         {
             var body = other.AttachedRigidbody;
-            if (body == null || !body.SceneObject.TryGetComponent(out found)) return false;
+            // the walker's entity is its body's object or above it (a bought robot's machine stands below its entity)
+            if (body == null || body.SceneObject.GetComponentInParent<Entity>() is not { } owner) return false;
+            found = owner;
         }
         if (!found.TryGetBehaviour<Cargo>(out var behaviour)) return false;
         cargo = behaviour;

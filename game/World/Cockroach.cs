@@ -1,3 +1,4 @@
+using Engine.Mathematics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Core.Mutables;
@@ -154,7 +155,7 @@ public sealed class Cockroach : EntityBehaviour
     {
         Activity = CockroachActivity.Wandering;
         Dodges = 0;
-        var target = Random.Shared.NextSingle() < visiting && spawner.TryGetGarbagePosition(out var garbage) ? garbage : spawner.GetHabitatPosition();
+        var target = GameRandom.Shared.NextSingle() < visiting && spawner.TryGetGarbagePosition(out var garbage) ? garbage : spawner.GetHabitatPosition();
         using (var race = CancellationTokenSource.CreateLinkedTokenSource(token))
         {
             var walk = RunToAsync(character, target, race.Token);
@@ -167,7 +168,7 @@ public sealed class Cockroach : EntityBehaviour
         for (var i = 0; i < dodgesCount && damageable.IsImpacting.Value; i++)
         {
             Dodges = i + 1;
-            var angle = (Random.Shared.NextSingle() * 2f - 1f) * MathF.PI;
+            var angle = (GameRandom.Shared.NextSingle() * 2f - 1f) * MathF.PI;
             var position = Transform.Position;
             var to = position + dodgeDistance * new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
             await RunToAsync(character, mesh.Raycast(position, to, out var hit) ? hit.Position : to, token);

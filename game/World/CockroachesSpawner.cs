@@ -155,7 +155,7 @@ public sealed class CockroachesSpawner : Spawner, Spawner.ISpawnPlacement
     public Vector3 GetPosition(int index) => TryGetGarbagePosition(out var position) ? position : GetHabitatPosition();
 
     /// <summary>A whole number of degrees about the vertical axis from −180 to 179.</summary>
-    public Quaternion GetRotation(int index) => Rotation.AngleAxis(Random.Shared.Next(-180, 180), Vector3.UnitY);
+    public Quaternion GetRotation(int index) => Rotation.AngleAxis(GameRandom.Shared.Next(-180, 180), Vector3.UnitY);
 
     /// <summary>The position of the first piece of the first heap with garbage, the heaps taken in a fresh random order.</summary>
     public bool TryGetGarbagePosition(out Vector3 position)
@@ -183,7 +183,7 @@ public sealed class CockroachesSpawner : Spawner, Spawner.ISpawnPlacement
         var bounds = habitatBounds.Bounds;
         var min = bounds.Min;
         var size = bounds.Size;
-        var random = Random.Shared;
+        var random = GameRandom.Shared;
         var point = new Vector3(
             min.X + size.X * random.NextSingle(),
             min.Y + size.Y * random.NextSingle(),

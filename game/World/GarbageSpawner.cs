@@ -183,7 +183,7 @@ public sealed class GarbageSpawner : Spawner, Spawner.ISpawnPlacement
         var bounds = spawnBounds.Bounds;
         var min = bounds.Min;
         var size = bounds.Size;
-        var random = Random.Shared;
+        var random = GameRandom.Shared;
         var point = new Vector3(
             min.X + size.X * random.NextSingle(),
             min.Y + size.Y * random.NextSingle(),
@@ -192,5 +192,5 @@ public sealed class GarbageSpawner : Spawner, Spawner.ISpawnPlacement
     }
 
     /// <summary>A turn about the vertical axis by a whole number of degrees from −180 to 179.</summary>
-    public Quaternion GetRotation(int index) => Rotation.AngleAxis(Random.Shared.Next(-180, 180), Vector3.UnitY);
+    public Quaternion GetRotation(int index) => Rotation.AngleAxis(GameRandom.Shared.Next(-180, 180), Vector3.UnitY);
 }

@@ -15,7 +15,7 @@ public sealed partial class ResourcesSpawner
 
         public override Vector3 GetPosition(int index)
         {
-            var random = Random.Shared;
+            var random = GameRandom.Shared;
             Vector3 point;
             do point = new Vector3(random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f);
             while (point.LengthSquared() > 1f);

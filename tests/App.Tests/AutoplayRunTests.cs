@@ -47,7 +47,7 @@ public sealed class AutoplayRunTests : IDisposable
                     events.Add((record.RootElement.GetProperty("name").GetString()!, record.RootElement.GetProperty("parameters").Clone()));
             }
         var names = events.Select(e => e.Name).ToHashSet();
-        Assert.Superset(new HashSet<string> { "app_start", "sng_login", "app_alive", "cleanup" }, names);
+        Assert.Superset(new HashSet<string> { "app_start", "sng_login", "app_alive", "cleanup", "upgrade", "player_level_up" }, names);
         var lifetimes = events.Where(e => e.Name == "app_alive")
             .SelectMany(e => e.Parameters.EnumerateArray())
             .Where(p => p.GetProperty("name").GetString() == "lifetime")

@@ -25,9 +25,9 @@ public sealed class BalanceReportTests : IDisposable
         var columns = rows[0].Split(',');
         var table = rows.Skip(1).Select(r => r.Split(',')).ToList();
         double At(string[] row, string column) => double.Parse(row[Array.IndexOf(columns, column)], CultureInfo.InvariantCulture);
-        // a sample every 10 s of game time, the last one at the end
+        // a sample every 10 s of game time, the last one at the end: the first frame at or past five minutes
         Assert.InRange(table.Count, 30, 32);
-        Assert.Equal(300d, At(table[^1], "seconds"));
+        Assert.InRange(At(table[^1], "seconds"), 300d, 300d + 1d / 60d);
         // coins earned: those held and those spent (the automatic player buys as soon as it can)
         double Earned(string[] row) => At(row, "coins") + At(row, "spent");
         var minute = table.First(r => At(r, "seconds") >= 60d);

@@ -112,6 +112,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "--frames", "1.5" }, "--frames takes a whole number of frames, not '1.5'.")]
     [InlineData(new[] { "--frames", "99999999999" }, "--frames must be at most 2147483647.")]
     [InlineData(new[] { "--frames" }, "Required argument missing for option: '--frames'.")]
+    [InlineData(new[] { "--seed", "1e3" }, "--seed takes a whole number from -2147483648 to 2147483647, not '1e3'.")]
     [InlineData(new[] { "--screenshot", "x.png" }, "--screenshot needs a window; it cannot be used with --headless.")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a window; it cannot be used with --headless.")]
     [InlineData(new[] { "--until-gameplay", "--demo" }, "--until-gameplay cannot be used with --demo: the demo has no gameplay scene.")]

@@ -1,6 +1,6 @@
 namespace App.Tests;
 
-/// <summary>The first ten seconds of a new game in the real window: customers have walked to the heaps' queues, under the level bar.</summary>
+/// <summary>The first ten seconds of a game past the tutorial in the real window: customers have walked to the heaps' queues, under the level bar.</summary>
 public sealed class CustomersScreenshotTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("heapsweep-customers-shot-").FullName;

@@ -11,8 +11,7 @@ public sealed class UpgradesScreenshotTests : IDisposable
     public void The_upgrades_window_lies_over_the_dimmed_game_with_a_row_per_stat_and_the_badge_counts_what_the_coins_pay_for()
     {
         // 35 coins and the cargo bought once: power (25) and move speed (30) are affordable, capacity (50) and reach (40) not
-        var data = Path.Combine(folder, "data");
-        Directory.CreateDirectory(data);
+        var data = GameProcess.TutorialDone(Path.Combine(folder, "data"));
         File.WriteAllText(Path.Combine(data, "Scene-Gameplay.save"), """{"Stats":{"Coins":35},"Children":{"Player":{"Stats":{"SpaceCapacityLevel":1}}}}""");
         var png = Path.Combine(folder, "upgrades.png");
         var result = GameProcess.Run(["--frames", "150", "--hold", "U", "--screenshot", png, "--data-dir", data]);

@@ -33,6 +33,7 @@ public sealed class Runtime : IDisposable
         if (current != null && !current.disposed)
             throw new InvalidOperationException("An engine runtime is already running; dispose it first.");
         current = this;
+        Mathematics.GameRandom.Reset(Mathematics.GameRandom.DefaultSeed);
         Time = new TimeState();
         Scenes = new SceneManager();
         Templates = new TemplateStore();

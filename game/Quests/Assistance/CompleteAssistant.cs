@@ -6,7 +6,10 @@ using Engine.Scenes;
 using Engine.Tasks;
 using Engine.UI;
 using Game.Characters;
+using Core.UI;
 using Game.Entities;
+using Game.Hud;
+using Game.Tutorial;
 
 namespace Game.Quests.Assistance;
 
@@ -17,6 +20,8 @@ namespace Game.Quests.Assistance;
 [Serializable]
 public abstract class CompleteAssistant : QuestAssistant
 {
+    private SceneEntity? scene;
+
     public ModalsManager? Modals { get; private set; }
 
     public PlayableCharacter? Player { get; private set; }
@@ -29,6 +34,7 @@ public abstract class CompleteAssistant : QuestAssistant
     {
         Modals = modals;
         Player = player;
+        scene = sceneEntity;
         QuestsThreadEntity = Quest != null && quests.TryGet(Quest, out var thread) && sceneEntity.TryGetEntity(thread.Id, out var giver) ? giver : null;
     }
 
@@ -54,11 +60,26 @@ public abstract class CompleteAssistant : QuestAssistant
         return new Guidance(this, Marker(target, icon), Path(target));
     }
 
-    /// <summary>The marker over <paramref name="target"/> in the head-up display's world marks; nothing without them.</summary>
-    protected virtual IDisposable? Marker(Transform target, Sprite? icon) => null;
+    /// <summary>The marker over <paramref name="target"/> in the head-up display's world marks; nothing without them or a marker template.</summary>
+    protected virtual IDisposable? Marker(Transform target, Sprite? icon)
+    {
+        if (Modals is null || Container is null || !Container.IsRegistered<WorldMark>()) return null;
+        if (!Modals.TryFind<HUDModal>(out var hud) || hud.WorldMarks is not { IsDestroyed: false } marks) return null;
+        var marker = InstantiateCommon<WorldMark>(marks.Transform);
+        marker.Component.WorldPivot = target;
+        marker.Component.SetIcon(icon);
+        return marker;
+    }
 
-    /// <summary>The path on the ground from the player to <paramref name="target"/>.</summary>
-    protected virtual IDisposable? Path(Transform target) => null;
+    /// <summary>The path on the ground from the player to <paramref name="target"/>; nothing without a player or a path template.</summary>
+    protected virtual IDisposable? Path(Transform target)
+    {
+        if (Player is not { IsDestroyed: false } player || Container is null || !Container.IsRegistered<PathHint>()) return null;
+        // drawn in the world, not carried along under the player
+        var path = InstantiateCommon<PathHint>(scene?.Transform ?? player.Transform.Parent);
+        path.Component.WithTerminus(player.Transform, target);
+        return path;
+    }
 
     /// <summary>Waits while another window than the head-up display is open.</summary>
     [AsyncMethodBuilder(typeof(FrameTaskMethodBuilder))]

@@ -87,13 +87,13 @@ internal sealed class GameplayRun : IDisposable
         }
     }
 
-    public void StepUntil(Func<bool> condition, string what, float gameSeconds = 60f)
+    public void StepUntil(Func<bool> condition, string what, float gameSeconds = 60f, float wallSeconds = 60f)
     {
         var watch = Stopwatch.StartNew();
         var until = Host.Time.TimeAsDouble + gameSeconds;
         while (!condition())
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(60) || Host.Time.TimeAsDouble > until)
+            if (watch.Elapsed > TimeSpan.FromSeconds(wallSeconds) || Host.Time.TimeAsDouble > until)
                 Assert.Fail($"Timed out waiting for {what} (player at {PositionText}); log: {string.Join(" | ", log.Entries.Select(e => e.FullText).TakeLast(20))}");
             Host.Step();
             if (Host.Time.FrameCount % 50 == 0) Thread.Sleep(1);

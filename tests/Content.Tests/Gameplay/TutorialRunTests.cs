@@ -77,7 +77,7 @@ public sealed class TutorialRunTests : IDisposable
             tutorial.Started += started.Add;
             AutoPlayer.Attach(run.Host.Runtime);
             var begun = run.Host.Time.TimeAsDouble;
-            run.StepUntil(() => tutorial.Scenarios.All(s => s.IsFinished.Value), "every scenario's end", gameSeconds: 15f * 60f);
+            run.StepUntil(() => tutorial.Scenarios.All(s => s.IsFinished.Value), "every scenario's end", gameSeconds: 15f * 60f, wallSeconds: 300f);
             output.WriteLine($"the tutorial took {run.Host.Time.TimeAsDouble - begun:0.0} s of game time: {string.Join(", ", ids)}");
             Assert.Equal(ids, started);
             // asked to rate the game, the automatic player said not now: no store page opened

@@ -44,7 +44,8 @@ public sealed class QuestBoardTests : IDisposable
         {
             var board = run.Scene.GetComponentsInChildren<QuestsThreadView>().Single(v => v.Entity!.Id == GameplayQuests.BoardId);
             var modals = Modals(run);
-            run.WalkTo(board.GetComponentInChildren<QuestsThreadVisit>()!.Transform.Position, 0.4f, "the board");
+            var volume = board.GetComponent<Engine.Physics.BoxCollider>()!;
+            run.WalkTo(board.Transform.TransformPoint(volume.Center) with { Y = 0f }, 0.4f, "the board");
             run.StepUntil(() => modals.TryFind<QuestsThreadModal>(out _), "the board's window", gameSeconds: 5f);
             Assert.True(modals.TryFind<QuestsThreadModal>(out var window));
             var thread = window.QuestsThread!;

@@ -38,8 +38,7 @@ public sealed class QuestWindowsTests : IDisposable
 
     private QuestsThreadModal Open()
     {
-        Assert.True(modals.TryFind<QuestsThreadWindowOpener>(out var opener));
-        var window = opener.Open(board)!;
+        var window = modals.Show<QuestsThreadModal>(board, board.GetQuestThread()!)!;
         run.Host.Step(2);
         return window;
     }
@@ -75,8 +74,7 @@ public sealed class QuestWindowsTests : IDisposable
         // the flag is read when the window starts; a window opened again with it set
         window.Close();
         run.StepUntil(() => window.IsDestroyed, "the window to close", gameSeconds: 2f);
-        Assert.True(modals.TryFind<QuestsThreadWindowOpener>(out var opener));
-        window = opener.Open(board)!;
+        window = modals.Show<QuestsThreadModal>(board, board.GetQuestThread()!)!;
         window.disappearOnQuestActivation = true;
         run.Host.Step(2);
         var thread = window.QuestsThread!;
@@ -159,6 +157,15 @@ public sealed class QuestWindowsTests : IDisposable
         Assert.Equal(["Hint", "HUD"], shown.SkipWhile(n => n != "Hint"));
         var heap = run.Scene.GetComponentsInChildren<Game.World.GarbageSpawner>().Single(h => h.Cleanups == window.QuestsThread!.Quests[0].Stat);
         Assert.Same(heap.Transform, assistant.GuideTarget);
+        Assert.True(modals.TryFind<Game.Hud.HUDModal>(out var hud));
+        Assert.Contains(hud.WorldMarks!.GetComponentsInChildren<Core.UI.WorldMark>(), m => m.WorldPivot == heap.Transform && m.SceneObject.Name.StartsWith("Quest Mark"));
+        Assert.Contains(run.Scene.GetComponentsInChildren<Game.Tutorial.PathHint>(), p => p.End == heap.Transform);
+        // once the heap is cleaned the way leads back to the board to claim the reward
+        heap.Cleanups!.Value += 1;
+        run.Host.Step(2);
+        Assert.Same(board.Transform, assistant.GuideTarget);
+        Assert.DoesNotContain(hud.WorldMarks!.GetComponentsInChildren<Core.UI.WorldMark>(), m => m.WorldPivot == heap.Transform && m.SceneObject.Name.StartsWith("Quest Mark"));
+        Assert.Contains(hud.WorldMarks!.GetComponentsInChildren<Core.UI.WorldMark>(), m => m.WorldPivot == board.Transform && m.SceneObject.Name.StartsWith("Quest Mark"));
         Assert.False(modals.TryFind<Game.Quests.Assistance.QuestEntityHintModal>(out _));
     }
 }

@@ -45,7 +45,7 @@ public sealed class GameplayZonesTests : IDisposable
 
     private Entity Player => scene.FindComponents<Entity>().First(e => e.Id == GameplayScene.PlayerId);
 
-    private VacuumBot Robot(int rank) => scene.FindComponents<VacuumBot>(includeInactive: true).Single(b => b.SceneObject.GetComponent<Entity>()!.rank == rank);
+    private VacuumBot Robot(int rank) => scene.FindComponents<VacuumBot>(includeInactive: true).Single(b => b.SceneObject.GetComponentInParent<Entity>(includeInactive: true)!.rank == rank);
 
     /// <summary>Steps <paramref name="seconds"/> of game time or until <paramref name="done"/> holds; whether it did.</summary>
     private bool Within(float seconds, Func<bool> done, Action? everyFrame = null)
@@ -112,24 +112,29 @@ public sealed class GameplayZonesTests : IDisposable
     }
 
     [Fact]
-    public void The_fields_robot_waits_to_be_bought_and_then_cleans_the_fields_heaps()
+    public void The_fields_robot_waits_on_its_dock_until_bought_on_its_pad_and_then_cleans_the_fields_heaps()
     {
         StartGame();
         var robot = Robot(1);
         Assert.False(robot.SceneObject.ActiveSelf);
         var field = scene.FindComponents<Entity>().Single(e => e.Id == GameplayZones.FieldId);
-        Assert.Equal(3, field.GetBehavioursInDescending<GarbageSpawner>().Distinct().Count());
-
-        robot.SceneObject.SetActive(true);
-        host.Step();
-        // it has a price, so it starts unbought; the backyard's has none
-        Assert.True(robot.Entity!.TryGetBehaviour<Game.Upgrades.GradableEntityBehaviour>(out var grade));
+        // the big heap's body waits for its purchase too
+        Assert.Equal(4, field.GetBehavioursInDescending<GarbageSpawner>().Distinct().Count());
+        var holder = robot.SceneObject.GetComponentInParent<Entity>()!;
+        Assert.True(holder.TryGetBehaviour<Game.Upgrades.GradableEntityBehaviour>(out var grade));
         Assert.Equal(0, grade.SelfGrade!.Level);
-        Assert.True(grade.SelfGrade.TryGetPriceNext(out _));
-        grade.SelfGrade.Level = 1;
+
+        var pad = holder.GetComponentInChildren<Game.Intents.ProximityIntentUpgradeEntity>()!;
+        ((Entity)scene.FindComponents<SceneEntity>().Single()).Create("Coins").Value = 160;
+        Player.GetComponent<NavMeshAgent>()!.Warp(pad.Transform.Position);
+        Assert.True(Within(5f, () => grade.SelfGrade.Level >= 1), $"the robot's level {grade.SelfGrade.LevelStat.Value}; {string.Join(" | ", log.Errors)}");
+        Assert.Equal(10, ((Entity)scene.FindComponents<SceneEntity>().Single()).Create("Coins").Value, 6);
+        Assert.True(robot.SceneObject.ActiveSelf);
+        host.StepSeconds(1f);
+        Assert.False(pad.SceneObject.ActiveSelf);
         Assert.True(Within(60f, () => robot.Cargo?.Space?.Value > 0d), $"the robot at {robot.Transform.Position}; {string.Join(" | ", log.Errors)}");
         Assert.Equal(GameplayWorld.HeapId, robot.CurrentHeap?.Entity?.Id ?? GameplayWorld.HeapId);
-        Assert.Equal(3, robot.Heaps.Count);
+        Assert.Equal(4, robot.Heaps.Count);
         Assert.Empty(log.Errors);
     }
 }

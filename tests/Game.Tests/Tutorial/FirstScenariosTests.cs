@@ -113,6 +113,9 @@ public sealed class FirstScenariosTests : IDisposable
         { new HowToCleanupHeap { pathHeap = "Field/Heap", pathBase = "Base/Converter" }, "HowToCleanupHeap: heap at 'Field/Heap' not found" },
         // an entity without a heap is no heap either
         { new HowToCleanupHeap { pathHeap = "Base", pathBase = "Base/Converter" }, "HowToCleanupHeap: heap at 'Base' not found" },
+        { new HowToUpgrade { upgradeButtonPath = "Upgrades" }, "HowToUpgrade: player has no upgrades" },
+        { new WhatCustomerGives { pathCustomersManager = "Gone" }, "WhatCustomerGives: Cannot find customers manager at Gone" },
+        { new HowToActivateQuest { pathQuestsThreadView = "Gone" }, "HowToActivateQuest: Cannot find quest entity at Gone" },
     };
 
     [Theory]

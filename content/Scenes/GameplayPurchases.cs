@@ -1,0 +1,71 @@
+using System.Numerics;
+using Content.Building;
+using Core.Conditions;
+using Engine.Rendering;
+using Engine.Scenes;
+using Game.Audio;
+using Game.Entities;
+using Game.Upgrades;
+using Game.World;
+
+namespace Content.Scenes;
+
+/// <summary>
+/// What the player buys by standing on pads in the field: the big heap in its west, which appears in the pad's place
+/// when bought, and the field's vacuum robot, whose machine comes out on its dock when bought. Each pad goes once its
+/// entity is owned. Prices are in the tables (BigHeap|Grades, VacuumBot|Grades).
+/// </summary>
+public static class GameplayPurchases
+{
+    public const string BigHeapId = "BigHeap";
+    /// <summary>After the field's heaps (1 to 3) and the backyard's (4 and 5).</summary>
+    public const int BigHeapRank = 6;
+    public const float BigHeapRadius = 1.7f;
+    public static readonly Vector3 BigHeapPosition = new(-11f, 0f, -2.5f);
+    /// <summary>The robot's pad, from its dock: beside it, toward the field, so the robot does not come out on the player.</summary>
+    public static readonly Vector3 RobotPadOffset = new(-2.6f, 0f, 0.4f);
+
+    public static void Build(Transform field, VacuumBot fieldBot)
+    {
+        BuildBigHeap(field);
+        BuildRobotPad(fieldBot);
+    }
+
+    /// <summary>The big heap: its entity with the grade, the body (switched off until bought) and the pad.</summary>
+    public static GarbageSpawner BuildBigHeap(Transform field)
+    {
+        var obj = new SceneObject("Big Heap", field);
+        obj.Transform.Position = BigHeapPosition;
+        var entity = obj.AddComponent<Entity>();
+        entity.id = BigHeapId;
+        entity.rank = BigHeapRank;
+        obj.AddComponent<GradableEntityBehaviour>();
+
+        var body = new SceneObject("Body", obj.Transform);
+        body.SetActive(false);
+        var heap = GameplayWorld.HeapParts(body, BigHeapRadius);
+        var pad = PurchasePadBuilder.Build(obj.Transform, BigHeapPosition);
+        obj.AddComponent<EntityGradeView>().views = Views(body, pad.SceneObject, PurchasePadBuilder.Burst(obj.Transform, Vector3.Zero));
+        obj.AddComponent<PurchaseSounds>();
+        return heap;
+    }
+
+    /// <summary>The robot's pad beside its dock; the machine is switched on when the robot is bought.</summary>
+    public static void BuildRobotPad(VacuumBot bot)
+    {
+        var holder = bot.Transform.Parent!;
+        var machine = bot.SceneObject;
+        machine.SetActive(false);
+        var pad = PurchasePadBuilder.Build(holder, holder.Position + RobotPadOffset, "Robot Pad");
+        holder.SceneObject.AddComponent<EntityGradeView>().views = Views(machine, pad.SceneObject, PurchasePadBuilder.Burst(holder, Vector3.Zero));
+        holder.SceneObject.AddComponent<PurchaseSounds>();
+    }
+
+    /// <summary>The body pops in and the pad goes once bought, with a burst of gold.</summary>
+    private static EntityGradeViewInfo[] Views(SceneObject body, SceneObject pad, ParticleEffect burst) =>
+    [
+        new() { relation = Relation.GreaterOrEqual, threshold = 1, appear = new AppearWithParticles { ps = burst } },
+        new() { relation = Relation.GreaterOrEqual, threshold = 1, appear = new AppearWithActivityScale { appearable = body.Transform } },
+        new() { relation = Relation.Less, threshold = 1, appear = new AppearWithActivityScale { appearable = pad.Transform } },
+    ];
+}

@@ -1,0 +1,104 @@
+using Game.Intents;
+using Game.World;
+
+namespace Game.Autoplay;
+
+/// <summary>
+/// Walks onto a purchase pad (a heap's before any other, then the nearest) when the coins cover its whole remaining
+/// price or at least <see cref="DepositShare"/> of it, and stands on it while it pays: until its entity is bought, or
+/// until the coins are spent, the paid part staying for the next visit. Paying in part means that the coins left over
+/// by the upgrades (which come first) go into the pads bit by bit instead of waiting to cover a whole price.
+/// </summary>
+public sealed class BuyOnPadGoal : AutoplayGoal
+{
+    public const float AvoidSeconds = 20f;
+    /// <summary>The least part of what remains worth a walk to pay in part.</summary>
+    public const double DepositShare = 0.1;
+    /// <summary>Game seconds after which a pad not reached is left aside.</summary>
+    public const float PursuitLimit = 25f;
+
+    private readonly List<ProximityIntentUpgradeEntity> pads = [];
+    private readonly AutoplayAvoidance<ProximityIntentUpgradeEntity> avoided = new();
+    private static readonly Func<ProximityIntentUpgradeEntity, bool> Gone = static pad => pad.IsDestroyed;
+    private ProximityIntentUpgradeEntity? aim;
+    private AutoplayPursuit pursuit;
+    private float nextLook = float.NegativeInfinity;
+
+    public override object? Target => aim;
+
+    public override bool IsWanted(AutoplayWorld world) => Next(world) != null;
+
+    public override void Begin(AutoplayWorld world)
+    {
+        // each visit has its own time to get there
+        pursuit = default;
+        aim = Next(world);
+    }
+
+    public override AutoplayStep Step(AutoplayWorld world)
+    {
+        aim = Next(world);
+        if (aim is null) return AutoplayStep.Done;
+        // once on it, stand: the pad pays while the player stands still
+        if (aim.Player != null) return AutoplayStep.Stand;
+        if (pursuit.IsOverdue(aim, world.Now, PursuitLimit))
+        {
+            Avoid(world);
+            return AutoplayStep.Done;
+        }
+        return AutoplayStep.WalkTo(aim.Transform.Position, 0.3f);
+    }
+
+    public override string Describe(AutoplayWorld world) =>
+        aim is null ? "buying nothing" : $"buying {aim.Entity?.Path ?? aim.SceneObject.Name} on its pad";
+
+    public override void Avoid(AutoplayWorld world)
+    {
+        if (aim is null) return;
+        avoided.Avoid(aim, world.Now, AvoidSeconds);
+        aim = null;
+    }
+
+    private ProximityIntentUpgradeEntity? Next(AutoplayWorld world)
+    {
+        Look(world);
+        // a purchase under way goes on while there is something to pay with
+        if (aim is { IsDestroyed: false, IsActiveAndEnabled: true, IsForSale: true } current && IsWorthIt(current, current.Player != null)) return current;
+        ProximityIntentUpgradeEntity? best = null;
+        var bestHeap = false;
+        var bestDistance = float.PositiveInfinity;
+        var position = world.PlayerPosition;
+        for (var i = 0; i < pads.Count; i++)
+        {
+            var pad = pads[i];
+            if (pad.IsDestroyed || !pad.IsActiveAndEnabled || avoided.IsAvoided(pad, world.Now) || !IsWorthIt(pad, standing: false)) continue;
+            var heap = pad.Entity != null && pad.Entity.TryGetBehaviour<GarbageSpawner>(out _);
+            var distance = AutoplayWorld.GroundDistanceSquared(position, pad.Transform.Position);
+            if (bestHeap && !heap) continue;
+            if (heap == bestHeap && distance >= bestDistance) continue;
+            best = pad;
+            bestHeap = heap;
+            bestDistance = distance;
+        }
+        return best;
+    }
+
+    /// <summary>Whether to go to (or stay on) the pad: something left to buy and enough to pay for all or a good part of it.</summary>
+    private static bool IsWorthIt(ProximityIntentUpgradeEntity pad, bool standing)
+    {
+        if (!pad.IsForSale) return false;
+        var part = pad.PayablePart;
+        return standing ? part > ProximityIntentUpgradeEntity.PayableTolerance || pad.CanPayRest : part >= DepositShare || pad.CanPayRest;
+    }
+
+    private void Look(AutoplayWorld world)
+    {
+        if (world.Now < nextLook) return;
+        nextLook = world.Now + AutoplayWorld.LookInterval;
+        avoided.Prune(Gone);
+        pads.Clear();
+        if (world.Player?.SceneObject.Scene is not { } scene) return;
+        var roots = scene.RootObjects;
+        for (var r = 0; r < roots.Count; r++) roots[r].GetComponentsInChildren(includeInactive: false, pads);
+    }
+}

@@ -1,0 +1,111 @@
+using Core.UI;
+using Engine.Injection;
+using Engine.Localization;
+using Engine.Loop;
+using Engine.Scenes;
+using Engine.UI;
+using Game.Entities;
+using Game.Intents;
+using Game.World;
+
+namespace Game.Hud;
+
+/// <summary>
+/// Puts the world's labels into the head-up display's world marks: a fill label over every heap at work and a price
+/// label over every purchase pad, made from their templates as the heaps and pads appear in the scene (a bought heap's
+/// body comes later), each shown while its object is active and, for a pad, while its entity is for sale.
+/// </summary>
+public sealed class WorldLabels : Behaviour
+{
+    public const float LookSeconds = 0.5f;
+
+    [Authored] public WorldMarksContainer? container;
+    /// <summary>A world mark with a <see cref="SpawnAreaFillIndicator"/>.</summary>
+    [Authored] public SceneObject? fillLabelTemplate;
+    /// <summary>A world mark with a <see cref="LocalizedTextBinding"/> whose string has the variable "0".</summary>
+    [Authored] public SceneObject? priceLabelTemplate;
+
+    private readonly List<(SceneObject Target, SceneObject Label, WorldMark? Mark, AlphaGroup? Group, ProximityIntentUpgradeEntity? Pad)> labels = [];
+    private readonly HashSet<Component> labelled = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GarbageSpawnerFill> fills = [];
+    private readonly List<ProximityIntentUpgradeEntity> pads = [];
+    private IResolver? resolver;
+    private SceneEntity? scene;
+    private float nextLook;
+
+    public int Count => labels.Count;
+
+    [Inject]
+    public void Inject(IResolver container, SceneEntity sceneEntity)
+    {
+        resolver = container;
+        scene = sceneEntity;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Time.TimeSeconds >= nextLook)
+        {
+            nextLook = Time.TimeSeconds + LookSeconds;
+            Look();
+        }
+        for (var i = labels.Count - 1; i >= 0; i--)
+        {
+            var (target, label, mark, group, pad) = labels[i];
+            if (target.IsDestroyed || label.IsDestroyed)
+            {
+                if (!label.IsDestroyed) Destroy(label);
+                labels.RemoveAt(i);
+                continue;
+            }
+            // a label whose object is off screen is not pinned to the screen's edge
+            var shown = target.ActiveInHierarchy && (pad is null || pad.IsForSale) && (mark is null || mark.IsInside.Value);
+            // hidden by its alpha: the container goes on placing it, and tells when it is back on screen
+            if (group != null) group.Alpha = shown ? 1f : 0f;
+        }
+    }
+
+    private void Look()
+    {
+        if (scene is null || scene.IsDestroyed || container is null || resolver is null) return;
+        if (fillLabelTemplate != null)
+        {
+            scene.SceneObject.GetComponentsInChildren(includeInactive: false, fills);
+            for (var i = 0; i < fills.Count; i++)
+            {
+                var fill = fills[i];
+                if (fill.GarbageSpawner is null || !labelled.Add(fill)) continue;
+                var label = Make(fillLabelTemplate, fill.Transform);
+                if (label.GetComponent<SpawnAreaFillIndicator>() is { } indicator) indicator.garbageSpawnerFill = fill;
+                labels.Add((fill.SceneObject, label, label.GetComponent<WorldMark>(), label.GetComponent<AlphaGroup>(), null));
+            }
+            fills.Clear();
+        }
+        if (priceLabelTemplate != null)
+        {
+            scene.SceneObject.GetComponentsInChildren(includeInactive: false, pads);
+            for (var i = 0; i < pads.Count; i++)
+            {
+                var pad = pads[i];
+                if (!labelled.Add(pad)) continue;
+                var label = Make(priceLabelTemplate, pad.Transform);
+                if (label.GetComponentInChildren<LocalizedTextBinding>(includeInactive: true) is { } binding)
+                {
+                    pad.priceLabel = binding;
+                    if (pad.GradableEntity?.SelfGrade is { } grade) pad.UpdatePrice(grade.LevelStat.Value);
+                }
+                labels.Add((pad.SceneObject, label, label.GetComponent<WorldMark>(), label.GetComponent<AlphaGroup>(), pad));
+            }
+            pads.Clear();
+        }
+    }
+
+    /// <summary>A label under the container, marking <paramref name="target"/>.</summary>
+    private SceneObject Make(SceneObject template, Transform target)
+    {
+        // its Start (which reads what is set here) comes later in the frame
+        var label = resolver!.Instantiate(template, container!.Transform);
+        if (label.GetComponent<WorldMark>() is { } mark) mark.WorldPivot = target;
+        return label;
+    }
+}
