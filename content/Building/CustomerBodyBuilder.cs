@@ -91,6 +91,7 @@ public static class CustomerBodyBuilder
         vanish.dieDuration = 0.5f;
         obj.AddComponent<Customer>();
         Body(obj.Transform, animator, look);
+        EmotionBubbles.AddTo(obj, animator);
         return obj;
     }
 

@@ -57,8 +57,17 @@ public static class UiBuilder
     public static TextLabel Text(RectTransform rect, string key, float fontSize, Color color, Alignment alignment = Alignment.MiddleCenter)
     {
         var label = Label(rect, key, fontSize, color, alignment);
-        rect.SceneObject.AddComponent<LocalizedTextBinding>().SetEntry(key);
+        Localize(label, key);
         return label;
+    }
+
+    /// <summary>Makes <paramref name="label"/> show the entry <paramref name="key"/> of the default string table.</summary>
+    public static LocalizedTextBinding Localize(TextLabel label, string key)
+    {
+        var binding = label.SceneObject.AddComponent<LocalizedTextBinding>();
+        binding.Target = label;
+        binding.SetEntry(key);
+        return binding;
     }
 
     /// <summary>A non-interactive slider: a background bar and a fill that grows from the left.</summary>

@@ -7,6 +7,8 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Game.Characters;
 using Game.Entities;
+using Core.Conditions;
+using Game.Intents;
 using Game.Presentation;
 using Game.Upgrades;
 using Game.World;
@@ -77,6 +79,11 @@ public static class VacuumBotBuilder
         var bot = obj.AddComponent<VacuumBot>();
         bot.viewPlace = view;
         GameplayWorld.GiveBody(obj);
+        // its grades (VacuumBot|…|Grades) come with the machine; standing on the dock of an owned robot opens them
+        obj.AddComponent<GradableEntityStatsBehaviour>();
+        var spot = UpgradesSpot(holder.Transform);
+        holder.AddComponent<EntityGradeView>().views =
+            [new EntityGradeViewInfo { relation = Relation.GreaterOrEqual, threshold = 1, appear = new AppearWithActivityScale { appearable = spot.Transform } }];
         return bot;
     }
 
@@ -119,6 +126,32 @@ public static class VacuumBotBuilder
     }
 
     /// <summary>The robot's dock: a flat plate with a yellow edge where it waits.</summary>
+    /// <summary>
+    /// The trigger on the dock that offers the robot's upgrades window, with a green arrow floating over the dock;
+    /// it is there while the robot is owned.
+    /// </summary>
+    private static ProximityIntentShowUpgradesModal UpgradesSpot(Transform holder)
+    {
+        var obj = new SceneObject("Upgrades Spot", holder) { Layer = GameplayWorld.WalkerLayer };
+        var trigger = obj.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(1.6f, 2f, 1.6f);
+        trigger.Center = new Vector3(0f, 1f, 0f);
+        var sign = new SceneObject("Sign", obj.Transform).Transform;
+        sign.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        Part(sign, "Stem", PrimitiveShape.Cube, new Vector3(0f, -0.1f, 0f), new Vector3(0.12f, 0.32f, 0.12f), Light);
+        var left = Part(sign, "Left", PrimitiveShape.Cube, new Vector3(-0.08f, 0.08f, 0f), new Vector3(0.1f, 0.3f, 0.12f), Light);
+        left.LocalRotation = Rotation.Euler(0f, 0f, -45f);
+        var right = Part(sign, "Right", PrimitiveShape.Cube, new Vector3(0.08f, 0.08f, 0f), new Vector3(0.1f, 0.3f, 0.12f), Light);
+        right.LocalRotation = Rotation.Euler(0f, 0f, 45f);
+        var spin = sign.SceneObject.AddComponent<Spin>();
+        spin.degreesPerSecond = new Vector3(0f, 90f, 0f);
+        spin.bobbingHeight = 0.1f;
+        spin.bobbingSpeed = 2.5f;
+        obj.SetActive(false);
+        return obj.AddComponent<ProximityIntentShowUpgradesModal>();
+    }
+
     private static void Dock(Transform zone, int rank, Vector3 position, float yaw)
     {
         var dock = new SceneObject($"Dock {rank}", zone).Transform;

@@ -38,7 +38,7 @@ public static class CheatsWindow
         var group = root.AddComponent<AlphaGroup>();
         group.Alpha = 0f;
 
-        var panel = UiBuilder.Rect("Panel", rect, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(420f, 520f), pivot: new Vector2(0f, 0.5f));
+        var panel = UiBuilder.Rect("Panel", rect, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(420f, 300f), pivot: new Vector2(0f, 0.5f));
         UiBuilder.Image(panel, Panel, raycastTarget: true);
         UiBuilder.Text(UiBuilder.Rect("Title", panel, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -30f), new Vector2(0f, 50f)), "CheatsTitle", 30f, Color.White);
         var place = UiBuilder.Rect("Groups", panel, Vector2.Zero, Vector2.One, new Vector2(0f, -30f), new Vector2(-32f, -92f));
@@ -67,7 +67,9 @@ public static class CheatsWindow
         layout.Spacing = 8f;
         layout.ChildControlWidth = true;
         layout.ChildControlHeight = true;
-        row.AddComponent<LayoutElement>().PreferredHeight = 56f;
+        var size = row.AddComponent<LayoutElement>();
+        size.PreferredHeight = 56f;
+        size.FlexibleHeight = 0f;
         return (RectTransform)row.Transform;
     }
 

@@ -32,7 +32,8 @@ public static class GateCutscene
     public static void AddManager(UIScope scope)
     {
         var template = SceneObject.CreateTemplate("Cutscenes");
-        template.AddComponent<CutscenesManager>();
+        // a purchase or a quest window is finished first
+        template.AddComponent<CutscenesManager>().waitForOpenWindows = true;
         scope.subObjectTemplates.Add(template);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Content.Building;
+using Core.UI;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
@@ -39,9 +40,15 @@ public static class HudMarks
         burst.burstTemplate = BurstTemplate();
     }
 
+    /// <summary>The share of the screen's half size kept clear at the edges, so that the whole base marker stays on the screen.</summary>
+    public static readonly Vector2 EdgeMargin = new(0.12f, 0.2f);
+
     private static void BuildBaseMark(RectTransform marks)
     {
-        var mark = UiBuilder.Rect("Base Mark", marks, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(64f, 64f));
+        // a layer of its own, kept clear of the screen's edges
+        var edge = UiBuilder.Rect("Edge Marks", marks, EdgeMargin * 0.5f, Vector2.One - EdgeMargin * 0.5f, Vector2.Zero, Vector2.Zero);
+        edge.SceneObject.AddComponent<WorldMarksContainer>();
+        var mark = UiBuilder.Rect("Base Mark", edge, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(64f, 64f));
         var fade = mark.SceneObject.AddComponent<AlphaGroup>();
         fade.BlocksRaycasts = false;
         fade.Interactable = false;
@@ -54,11 +61,13 @@ public static class HudMarks
         UiBuilder.Image(face, MarkDark).Sprite = SpriteSheet.Default.Get("circle");
         var icon = UiBuilder.Rect("Icon", mark, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(34f, 34f));
         UiBuilder.Image(icon, Color.White).Sprite = SpriteSheet.Default.Get("space");
-        var component = mark.SceneObject.AddComponent<BaseMark>();
-        component.rotatables = [pivot];
-        component.fadeGroup = fade;
-        component.scaleOffset = 1f;
-        component.localOffset = new Vector3(0f, 3.2f, 0f);
+        var worldMark = mark.SceneObject.AddComponent<WorldMark>();
+        worldMark.rotatables = [pivot];
+        worldMark.fadeGroup = fade;
+        // the arrow is drawn pointing up
+        worldMark.arrowBodyAngleOffset = -90f;
+        worldMark.localOffset = new Vector3(0f, 3.2f, 0f);
+        mark.SceneObject.AddComponent<BaseMark>().scaleOffset = 1f;
     }
 
     /// <summary>Rings of colour that grow out of the badge's middle and leave it in the last colour.</summary>

@@ -63,11 +63,11 @@ public static class QuestWindows
         // the thread's own reward, claimed once every quest is archived
         var rewardRow = UiBuilder.Rect("Thread Reward", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 52f), new Vector2(700f, 64f));
         PauseWindows.Round(UiBuilder.Image(rewardRow, Row));
-        UiBuilder.Label(UiBuilder.Rect("Caption", rewardRow, Vector2.Zero, new Vector2(0.5f, 1f), new Vector2(20f, 0f), new Vector2(-20f, 0f)), "All done:", 24f, PauseWindows.Caption, Alignment.MiddleLeft);
+        UiBuilder.Text(UiBuilder.Rect("Caption", rewardRow, Vector2.Zero, new Vector2(0.5f, 1f), new Vector2(20f, 0f), new Vector2(-20f, 0f)), "AllDone", 24f, PauseWindows.Caption, Alignment.MiddleLeft);
         var rewardLabel = UiBuilder.Label(UiBuilder.Rect("Reward", rewardRow, new Vector2(0.3f, 0f), new Vector2(0.7f, 1f), Vector2.Zero, Vector2.Zero), string.Empty, 28f, Gold);
         var claim = PauseWindows.TextButton(rewardRow, "Claim", new Vector2(260f, 0f), Claim, width: 150f);
         ((RectTransform)claim.Transform).SetPlacement(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(265f, 0f), new Vector2(150f, 52f));
-        var claimed = UiBuilder.Label(UiBuilder.Rect("Claimed", rewardRow, new Vector2(0.5f), new Vector2(0.5f), new Vector2(265f, 0f), new Vector2(150f, 52f)), "Claimed", 24f, Progress);
+        var claimed = UiBuilder.Text(UiBuilder.Rect("Claimed", rewardRow, new Vector2(0.5f), new Vector2(0.5f), new Vector2(265f, 0f), new Vector2(150f, 52f)), "Claimed", 24f, Progress);
 
         var close = PauseWindows.TextButton(panel, "Close", Vector2.Zero, PauseWindows.Neutral, width: 120f);
         ((RectTransform)close.Transform).SetPlacement(Vector2.One, Vector2.One, Vector2.One, new Vector2(-18f, -18f), new Vector2(120f, 48f));
@@ -130,7 +130,7 @@ public static class QuestWindows
         Place(claim, new Vector2(-80f, 0f));
         var done = UiBuilder.Rect("Done", rect, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(44f, 44f));
         UiBuilder.Image(done, Progress).Sprite = SpriteSheet.Default.Get("check");
-        var locked = UiBuilder.Label(UiBuilder.Rect("Locked", rect, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(130f, 40f)), "Later", 22f, PauseWindows.Caption);
+        var locked = UiBuilder.Text(UiBuilder.Rect("Locked", rect, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(130f, 40f)), "Later", 22f, PauseWindows.Caption);
 
         var panel = root.AddComponent<QuestPanel>();
         var guide = Guide(rect, panel, new Vector2(-80f, 0f), 40f, on: false);

@@ -40,7 +40,7 @@ public static class UpgradesButton
         var icon = UiBuilder.Image(UiBuilder.Rect("Icon", buttonRect, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -38f), new Vector2(56f, 56f)), Color.White);
         icon.Sprite = SpriteSheet.Default.Get("upgrades");
         var caption = UiBuilder.Rect("Caption", buttonRect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(96f, 24f));
-        UiBuilder.Label(caption, "Upgrades", 18f, HudWindow.SubText);
+        UiBuilder.Text(caption, "Upgrades_Title", 18f, HudWindow.SubText);
         var button = buttonRect.SceneObject.AddComponent<ButtonPlus>();
         button.TargetGraphic = image;
         buttonRect.SceneObject.AddComponent<ButtonFX>();

@@ -6,6 +6,7 @@ using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
 using Game.Hud;
+using Game.World;
 
 namespace Content.Hud;
 
@@ -18,8 +19,11 @@ public static class WorldLabelTemplates
 {
     public const string CleanKey = "HeapClean";
     public const string PriceKey = "PurchasePrice";
+    public const string GateKey = "GateLevel";
     public static readonly Vector3 FillLabelOffset = new(0f, 1.4f, 0f);
     public static readonly Vector3 PriceLabelOffset = new(0f, 2f, 0f);
+    /// <summary>Over the gate's sign of gold pips.</summary>
+    public static readonly Vector3 GateLabelOffset = new(0f, 2.7f, 0f);
     public static readonly Color Plate = new(0.08f, 0.11f, 0.16f, 0.7f);
     public static readonly Color PricePlate = new(0.12f, 0.1f, 0.05f, 0.78f);
 
@@ -31,6 +35,7 @@ public static class WorldLabelTemplates
         labels.container = container;
         labels.fillLabelTemplate = FillLabel();
         labels.priceLabelTemplate = PriceLabel();
+        labels.gateLabelTemplate = GateLabel();
         return container;
     }
 
@@ -52,6 +57,17 @@ public static class WorldLabelTemplates
         var price = new LocalizedString(StringDatabase.DefaultTableName, PriceKey);
         price.Add("0", new StringVariable());
         binding.StringReference = price;
+        binding.Target = text;
+        return root;
+    }
+
+    private static SceneObject GateLabel()
+    {
+        var (root, text) = Mark("Gate Label", new Vector2(150f, 44f), GateLabelOffset, Plate, 26f);
+        var binding = text.SceneObject.AddComponent<LocalizedTextBinding>();
+        var hint = new LocalizedString(StringDatabase.DefaultTableName, GateKey);
+        hint.Add(GatesLockByPlayerLevel.LevelVariable, new IntVariable());
+        binding.StringReference = hint;
         binding.Target = text;
         return root;
     }

@@ -61,7 +61,8 @@ public static class GameplayCockroaches
         log.Transform.Position = position;
         var lying = Part(log.Transform, "Bark", PrimitiveShape.Cylinder, new Vector3(0f, LogRadius, 0f), new Vector3(LogRadius * 2f, LogLength * 0.5f, LogRadius * 2f), Bark);
         lying.LocalRotation = Rotation.Euler(0f, 0f, 90f);
-        Part(log.Transform, "End", PrimitiveShape.Cylinder, new Vector3(LogLength * 0.5f + 0.01f, LogRadius, 0f), new Vector3(0.02f, LogRadius * 1.8f, LogRadius * 1.8f), Wood, castShadow: false)
+        // the sawn end facing the field: a thin disc across the log's axis
+        Part(log.Transform, "End", PrimitiveShape.Cylinder, new Vector3(LogLength * 0.5f + 0.01f, LogRadius, 0f), new Vector3(LogRadius * 1.8f, 0.02f, LogRadius * 1.8f), Wood, castShadow: false)
             .LocalRotation = Rotation.Euler(0f, 0f, 90f);
         // the worm hole: a dark hole in the bark on each side
         for (var side = -1; side <= 1; side += 2)

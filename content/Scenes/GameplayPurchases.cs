@@ -57,7 +57,8 @@ public static class GameplayPurchases
         var machine = bot.SceneObject;
         machine.SetActive(false);
         var pad = PurchasePadBuilder.Build(holder, holder.Position + RobotPadOffset, "Robot Pad");
-        holder.SceneObject.AddComponent<EntityGradeView>().views = Views(machine, pad.SceneObject, PurchasePadBuilder.Burst(holder, Vector3.Zero));
+        var views = holder.SceneObject.GetComponent<EntityGradeView>() ?? holder.SceneObject.AddComponent<EntityGradeView>();
+        views.views = [.. views.views, .. Views(machine, pad.SceneObject, PurchasePadBuilder.Burst(holder, Vector3.Zero))];
         holder.SceneObject.AddComponent<PurchaseSounds>();
     }
 

@@ -25,6 +25,8 @@ public static class GameTutorial
     /// <summary>The field's customers manager is on the field's entity.</summary>
     public const string CustomersPath = Scenes.GameplayZones.FieldId;
     public const string BoardPath = Scenes.GameplayQuests.BoardId;
+    public const string BigHeapPath = Scenes.GameplayZones.FieldId + "/" + Scenes.GameplayPurchases.BigHeapId;
+    public const string VacuumBotPath = Scenes.GameplayZones.FieldId + "/" + Building.VacuumBotBuilder.VacuumBotId;
 
     /// <summary>The game's pace while a hint window about something happening in the world is open.</summary>
     public const float HintTimeScale = 0.25f;
@@ -78,14 +80,28 @@ public static class GameTutorial
         {
             startCondition = After<HowToUpgrade>(),
             pathQuestsThreadView = BoardPath,
+            pathBotherEntities = [BigHeapPath, VacuumBotPath],
         },
-        new IntroFinish { startCondition = After<HowToActivateQuest>() },
+        new HowToOwnHeap
+        {
+            startCondition = After<HowToActivateQuest>(),
+            pathHeapToOwn = BigHeapPath,
+            pathBase = ConverterPath,
+        },
+        new IntroFinish { startCondition = After<HowToOwnHeap>() },
+        new HowToOwnVacuumBot
+        {
+            startCondition = After<IntroFinish>(),
+            pathVacuumBot = VacuumBotPath,
+            pathBase = ConverterPath,
+            hintModalTemplate = TutorialHints.Window("Hint_VacuumBot", "A robot cleans the heaps for you. Buy it on its pad!", "garbage"),
+        },
         // asked, never sent to the store page unasked: on the desktop the review opens the browser
         new RateUs
         {
-            startCondition = After<IntroFinish>(),
+            startCondition = After<HowToOwnVacuumBot>(),
             delaySeconds = RateUsDelaySeconds,
-            askModalTemplate = TutorialHints.Window("Hint_RateUs", "Enjoying Heapsweep? Rate it!", "star", ok: "Rate", decline: "Not now"),
+            askModalTemplate = TutorialHints.Window("Hint_RateUs", "Enjoying Heapsweep? Rate it!", "star", ok: "Rate", decline: "NotNow"),
         },
     ];
 

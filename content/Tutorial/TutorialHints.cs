@@ -159,7 +159,7 @@ public static class TutorialHints
         image.Type = ImageType.Sliced;
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
-        UiBuilder.Label(UiBuilder.Fill("Label", rect), text, 32f, Color.White);
+        UiBuilder.Text(UiBuilder.Fill("Label", rect), text, 32f, Color.White);
         return button;
     }
 

@@ -13,6 +13,8 @@ namespace Core.UI;
 /// |l|^P + |m|^P = 1 of the container (P = <see cref="ellipsePower"/>, a rounded rectangle), onto its edge in the
 /// point's direction. Points far from the camera's view axis (or behind the camera) are placed by their camera-local
 /// sideways offset, blended in between <see cref="cameraFakeBlendDistanceBegin"/> and <see cref="cameraFakeBlendDistanceEnd"/>.
+/// A container that covers only part of the screen (kept clear of its edges) measures the points across its own
+/// rectangle, so its marks stay inside it.
 /// </summary>
 public sealed class WorldMarksContainer : Behaviour
 {
@@ -53,6 +55,7 @@ public sealed class WorldMarksContainer : Behaviour
     {
         camera ??= Camera.Main;
         if (camera is null || camera.IsDestroyed) return;
+        MeasureArea();
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
@@ -62,6 +65,26 @@ public sealed class WorldMarksContainer : Behaviour
             if (marks[i].Mark is { IsDestroyed: false } mark && mark.SceneObject.ActiveInHierarchy) Place(mark, camera);
         }
         if (marks.Count > children.Count) marks.RemoveRange(children.Count, marks.Count - children.Count);
+    }
+
+    private Vector2 areaMin;
+    private Vector2 areaSize = Vector2.One;
+
+    /// <summary>Which part of the screen (0 to 1 on both axes) the container covers: all of it unless it lies inside a canvas.</summary>
+    private void MeasureArea()
+    {
+        areaMin = Vector2.Zero;
+        areaSize = Vector2.One;
+        if (Transform is not RectTransform rect) return;
+        RectTransform? top = null;
+        for (var t = rect.Parent; t != null; t = t.Parent)
+            if (t is RectTransform r) top = r;
+        if (top is null || !top.SceneObject.TryGetComponent<Canvas>(out _)) return;
+        var screen = top.Rect.Size;
+        var own = rect.CanvasRect;
+        if (screen.X <= 0f || screen.Y <= 0f || own.Width <= 0f || own.Height <= 0f) return;
+        areaMin = new Vector2(own.XMin / screen.X, own.YMin / screen.Y);
+        areaSize = new Vector2(own.Width / screen.X, own.Height / screen.Y);
     }
 
     private void Place(WorldMark mark, Camera view)
@@ -79,6 +102,7 @@ public sealed class WorldMarksContainer : Behaviour
             var t = (d - cameraFakeBlendDistanceBegin) / MathF.Max(cameraFakeBlendDistanceEnd - cameraFakeBlendDistanceBegin, 1e-6f);
             screen = Vector2.Lerp(screen, fake, t);
         }
+        screen = (screen - areaMin) / areaSize;
         var l = screen.X * 2f - 1f;
         var m = screen.Y * 2f - 1f;
         var r = MathF.Pow(l, ellipsePower) + MathF.Pow(m, ellipsePower);

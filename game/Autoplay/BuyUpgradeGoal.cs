@@ -56,7 +56,14 @@ public sealed class BuyUpgradeGoal : AutoplayGoal
     public override bool IsWanted(AutoplayWorld world)
     {
         if (world.Now < restUntil) return false;
-        return Cheapest(world) != null && FindButton() != null;
+        return Cheapest(world) != null && FindButton() != null && !OtherWindowOpen();
+    }
+
+    /// <summary>Whether a window other than the upgrades window lies over the head-up display (a cutscene, a hint): it takes the taps.</summary>
+    private static bool OtherWindowOpen()
+    {
+        if (LifetimeScope.Find<UIScope>()?.Container is not { } container || !container.TryResolve<ModalsManager>(out var modals)) return false;
+        return modals.Stack.Count > 1 && FindWindow(leaving: true) is null;
     }
 
     public override void Begin(AutoplayWorld world)
@@ -75,6 +82,7 @@ public sealed class BuyUpgradeGoal : AutoplayGoal
             {
                 // a window still leaving would be raised again rather than opened anew
                 if (FindWindow(leaving: true) != null) return waited > TapTimeout ? GiveUp(world, "the upgrades window did not go") : AutoplayStep.Stand;
+                if (OtherWindowOpen()) return AutoplayStep.Done;
                 if (FindButton() is not { } button || !TryCentre(button.Transform, out var point)) return GiveUp(world, "the upgrades button is not on the screen");
                 Enter(Phase.AwaitWindow, world);
                 return AutoplayStep.ClickAt(point);

@@ -115,34 +115,30 @@ public sealed class FollowTutorialGoal : AutoplayGoal
         finger = null;
         var seen = hint;
         hint = null;
-        if (!FindTutorial() || tutorial is not { IsRunning: true } || world.Player is not { IsDestroyed: false } player) return;
-        foreach (var candidate in player.GetComponentsInChildren<DirectionArrowHint>())
-            if (candidate.Enabled && candidate.Target is { IsDestroyed: false }) { arrow = candidate; break; }
-        if (player.GetComponentInParent<SceneEntity>() is { } scene)
-            foreach (var candidate in scene.GetComponentsInChildren<PathHint>())
-                if (candidate.Enabled && candidate.End is { IsDestroyed: false }) { path = candidate; break; }
-        if (modals is null) return;
-        if (modals.TopModal.Value is { IsDestroyed: false } top && top.GetComponent<HintWindow>() is { } window)
+        if (!FindTutorial() || tutorial is not { IsRunning: true } || world.Player is not { IsDestroyed: false }) return;
+        if (modals?.TopModal.Value is { IsDestroyed: false } top && top.GetComponent<HintWindow>() is { } window)
         {
             hint = window;
             if (!ReferenceEquals(window, seen)) hintSeen = world.Now;
             return;
         }
-        // fingers on windows (the top one first), then on the interface's own controls
-        var stack = modals.Stack;
-        for (var i = stack.Count - 1; i >= 0 && finger is null; i--)
+        // only the tutorial's own hints: the quests' guidance has a goal of its own
+        var hints = tutorial.Hints;
+        for (var i = 0; i < hints.Count; i++)
         {
-            if (stack[i].IsDestroyed || !stack[i].SceneObject.ActiveInHierarchy) continue;
-            finger = Tapping(stack[i].SceneObject);
+            switch (hints[i])
+            {
+                case DirectionArrowHint candidate when arrow is null && candidate.Enabled && candidate.Target is { IsDestroyed: false }:
+                    arrow = candidate;
+                    break;
+                case PathHint candidate when path is null && candidate.Enabled && candidate.End is { IsDestroyed: false }:
+                    path = candidate;
+                    break;
+                case Finger candidate when finger is null && candidate.IsPointing && candidate.SceneObject.ActiveInHierarchy:
+                    finger = candidate;
+                    break;
+            }
         }
-        if (finger is null && scope is { IsDestroyed: false } ui) finger = Tapping(ui.SceneObject);
-    }
-
-    private static Finger? Tapping(SceneObject root)
-    {
-        foreach (var candidate in root.GetComponentsInChildren<Finger>())
-            if (candidate.IsPointing) return candidate;
-        return null;
     }
 
     private bool Gone() =>

@@ -13,7 +13,8 @@ namespace Game.Hud;
 /// <summary>
 /// Puts the world's labels into the head-up display's world marks: a fill label over every heap at work and a price
 /// label over every purchase pad, made from their templates as the heaps and pads appear in the scene (a bought heap's
-/// body comes later), each shown while its object is active and, for a pad, while its entity is for sale.
+/// body comes later) and the required level over every gate that the player's level keeps locked, each shown while
+/// its object is active and, for a pad, while its entity is for sale, for a gate while it is locked.
 /// </summary>
 public sealed class WorldLabels : Behaviour
 {
@@ -24,11 +25,14 @@ public sealed class WorldLabels : Behaviour
     [Authored] public SceneObject? fillLabelTemplate;
     /// <summary>A world mark with a <see cref="LocalizedTextBinding"/> whose string has the variable "0".</summary>
     [Authored] public SceneObject? priceLabelTemplate;
+    /// <summary>A world mark with a <see cref="LocalizedTextBinding"/> whose string has the integer variable "0".</summary>
+    [Authored] public SceneObject? gateLabelTemplate;
 
-    private readonly List<(SceneObject Target, SceneObject Label, WorldMark? Mark, AlphaGroup? Group, ProximityIntentUpgradeEntity? Pad)> labels = [];
+    private readonly List<(SceneObject Target, SceneObject Label, WorldMark? Mark, AlphaGroup? Group, ProximityIntentUpgradeEntity? Pad, Gates? Gate)> labels = [];
     private readonly HashSet<Component> labelled = new(ReferenceEqualityComparer.Instance);
     private readonly List<GarbageSpawnerFill> fills = [];
     private readonly List<ProximityIntentUpgradeEntity> pads = [];
+    private readonly List<GatesLockByPlayerLevel> locks = [];
     private IResolver? resolver;
     private SceneEntity? scene;
     private float nextLook;
@@ -51,7 +55,7 @@ public sealed class WorldLabels : Behaviour
         }
         for (var i = labels.Count - 1; i >= 0; i--)
         {
-            var (target, label, mark, group, pad) = labels[i];
+            var (target, label, mark, group, pad, gate) = labels[i];
             if (target.IsDestroyed || label.IsDestroyed)
             {
                 if (!label.IsDestroyed) Destroy(label);
@@ -59,7 +63,7 @@ public sealed class WorldLabels : Behaviour
                 continue;
             }
             // a label whose object is off screen is not pinned to the screen's edge
-            var shown = target.ActiveInHierarchy && (pad is null || pad.IsForSale) && (mark is null || mark.IsInside.Value);
+            var shown = target.ActiveInHierarchy && (pad is null || pad.IsForSale) && (gate is null || gate.IsLocked.Value) && (mark is null || mark.IsInside.Value);
             // hidden by its alpha: the container goes on placing it, and tells when it is back on screen
             if (group != null) group.Alpha = shown ? 1f : 0f;
         }
@@ -77,7 +81,7 @@ public sealed class WorldLabels : Behaviour
                 if (fill.GarbageSpawner is null || !labelled.Add(fill)) continue;
                 var label = Make(fillLabelTemplate, fill.Transform);
                 if (label.GetComponent<SpawnAreaFillIndicator>() is { } indicator) indicator.garbageSpawnerFill = fill;
-                labels.Add((fill.SceneObject, label, label.GetComponent<WorldMark>(), label.GetComponent<AlphaGroup>(), null));
+                labels.Add((fill.SceneObject, label, label.GetComponent<WorldMark>(), label.GetComponent<AlphaGroup>(), null, null));
             }
             fills.Clear();
         }
@@ -94,9 +98,22 @@ public sealed class WorldLabels : Behaviour
                     pad.priceLabel = binding;
                     if (pad.GradableEntity?.SelfGrade is { } grade) pad.UpdatePrice(grade.LevelStat.Value);
                 }
-                labels.Add((pad.SceneObject, label, label.GetComponent<WorldMark>(), label.GetComponent<AlphaGroup>(), pad));
+                labels.Add((pad.SceneObject, label, label.GetComponent<WorldMark>(), label.GetComponent<AlphaGroup>(), pad, null));
             }
             pads.Clear();
+        }
+        if (gateLabelTemplate != null)
+        {
+            scene.SceneObject.GetComponentsInChildren(includeInactive: false, locks);
+            for (var i = 0; i < locks.Count; i++)
+            {
+                var gateLock = locks[i];
+                if (!labelled.Add(gateLock)) continue;
+                var label = Make(gateLabelTemplate, gateLock.Transform);
+                gateLock.ShowHint(label.GetComponentInChildren<LocalizedTextBinding>(includeInactive: true));
+                labels.Add((gateLock.SceneObject, label, label.GetComponent<WorldMark>(), label.GetComponent<AlphaGroup>(), null, gateLock.GetComponent<Gates>()));
+            }
+            locks.Clear();
         }
     }
 

@@ -4,6 +4,7 @@ using Engine.Tasks;
 using Engine.UI;
 using Game.Characters;
 using Game.Entities;
+using Game.Intents;
 using Game.Quests.UI;
 
 namespace Game.Tutorial;
@@ -23,7 +24,7 @@ public sealed class HowToActivateQuest : Scenario
     [Inject] public SceneEntity? sceneEntity;
     [Inject] public PlayableCharacter? player;
 
-    [NonSerialized] private readonly List<Engine.Scenes.SceneObject> botherProximityUpgrades = [];
+    [NonSerialized] private readonly List<ProximityIntentUpgradeEntity> botherProximityUpgrades = [];
     [NonSerialized] private Entity? questEntity;
 
     protected override void Prepare()
@@ -62,13 +63,21 @@ public sealed class HowToActivateQuest : Scenario
         }
     }
 
-    // the purchase pads of the entities at pathBotherEntities are switched off meanwhile (none until the world has pads)
-    private void HideBotherEntities(SceneEntity scene) { }
+    /// <summary>Switches off the purchase pads of the entities at <see cref="pathBotherEntities"/> (paths without one are skipped).</summary>
+    private void HideBotherEntities(SceneEntity scene)
+    {
+        foreach (var path in pathBotherEntities)
+        {
+            if (!scene.TryGetEntity(path, out var entity) || !entity.TryGetBehaviour<ProximityIntentUpgradeEntity>(out var intent)) continue;
+            intent.SceneObject.SetActive(false);
+            botherProximityUpgrades.Add(intent);
+        }
+    }
 
     private void ShowBotherEntities()
     {
-        foreach (var pad in botherProximityUpgrades)
-            if (!pad.IsDestroyed) pad.SetActive(true);
+        foreach (var intent in botherProximityUpgrades)
+            if (!intent.IsDestroyed) intent.SceneObject.SetActive(true);
     }
 
     protected override void Cleanup()

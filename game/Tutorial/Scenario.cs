@@ -23,6 +23,9 @@ public abstract partial class Scenario
     public ICondition? startCondition;
     public DisplayInfo[] botherUI = [];
 
+    /// <summary>Frames the world runs before the scenario hides its parts and prepares.</summary>
+    public const int SettleFrames = 3;
+
     [NonSerialized] private IResolver? container;
     // bother-UI entries this scenario keeps hidden, in the order they were hidden
     [NonSerialized] private readonly List<DisplayInfo> hidden = [];
@@ -70,6 +73,10 @@ public abstract partial class Scenario
     {
         var modals = Modals ?? throw new InvalidOperationException($"Scenario {Id} has no modal windows to work with.");
         while (modals.Stack.Count < 1) await FrameTasks.NextFrame(ct);
+        // the world's first frames come first: parts that show what is owned settle then, and a purchase the
+        // scenario keeps away would be shown again after it was hidden
+        await FrameTasks.DelayFrames(SettleFrames, token: ct);
+        if (modals.Stack.Count < 1) throw Fail("the head-up display is gone");
         HideBother(modals.Stack[0].Transform);
 
         Prepare();
@@ -150,7 +157,9 @@ public abstract partial class Scenario
     protected T InstantiateDisposable<T>(Transform? place) where T : Component
     {
         var template = Container.Resolve<T>();
-        return Container.Instantiate(template, place);
+        var hint = Container.Instantiate(template, place);
+        if (Container.TryResolve<TutorialManager>(out var tutorial)) tutorial.AddHint(hint);
+        return hint;
     }
 
     /// <summary>The failure of this scenario with <paramref name="message"/>, for the caller to throw.</summary>

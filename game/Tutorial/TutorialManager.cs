@@ -37,6 +37,8 @@ public sealed class TutorialManager : IAsyncStartable, IDisposable
         state.CompletedScenarios = completed;
     }
 
+    private readonly List<Engine.Scenes.Component> hints = [];
+
     public event Action<string>? Started;
     public event Action<string>? Finished;
 
@@ -47,6 +49,19 @@ public sealed class TutorialManager : IAsyncStartable, IDisposable
     public IResolver Container => container;
 
     public IReadOnlyList<Scenario> Scenarios => info.Scenarios;
+
+    /// <summary>The hints the scenarios made that still exist (arrows, paths, fingers, highlights, camera focuses).</summary>
+    public IReadOnlyList<Engine.Scenes.Component> Hints
+    {
+        get
+        {
+            hints.RemoveAll(static h => h.IsDestroyed);
+            return hints;
+        }
+    }
+
+    /// <summary>Remembers a hint a scenario made.</summary>
+    public void AddHint(Engine.Scenes.Component hint) => hints.Add(hint);
 
     /// <summary>Whether a scenario has started and is not finished yet.</summary>
     public bool IsRunning

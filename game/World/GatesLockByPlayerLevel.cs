@@ -41,6 +41,13 @@ public sealed class GatesLockByPlayerLevel : Behaviour
         }
         if (playerLevel?.Level is { } level) level.ListenNow(UpdateGates, this);
         else Engine.Logging.Log.ErrorFormat("{0}: GatesLockByPlayerLevel has no player level to follow", SceneObject.Name);
+        ShowHint(hintLabel);
+    }
+
+    /// <summary>Makes <paramref name="label"/> the gate's hint and writes the required level into it.</summary>
+    public void ShowHint(LocalizedTextBinding? label)
+    {
+        hintLabel = label;
         if (hintLabel != null && hintLabel.StringReference.TryGetVariable<IntVariable>(LevelVariable, out var variable))
             variable.Value = requireLevel;
     }

@@ -3,7 +3,10 @@ using System.Text.RegularExpressions;
 
 namespace App.Tests;
 
-/// <summary>The game playing itself: two minutes headless on a new data folder, judged by its save files and its log.</summary>
+/// <summary>
+/// The game playing itself: two minutes headless on the data folder of a player past the tutorial (the loop's own
+/// decisions; the tutorial's run is a content test), judged by its save files and its log.
+/// </summary>
 public sealed class AutoplayRunTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("heapsweep-autoplay-").FullName;
@@ -13,7 +16,7 @@ public sealed class AutoplayRunTests : IDisposable
     [Fact]
     public void Two_minutes_of_autoplay_earn_coins_and_clean_a_heap_and_log_their_decisions_without_an_error()
     {
-        var result = GameProcess.Run(["--headless", "--autoplay", "--frames", "7200", "--data-dir", folder], timeoutSeconds: 180);
+        var result = GameProcess.Run(["--headless", "--autoplay", "--frames", "7200", "--data-dir", GameProcess.TutorialDone(folder)], timeoutSeconds: 180);
         Assert.Equal(0, result.ExitCode);
         var log = File.ReadAllText(Path.Combine(folder, "heapsweep.log"));
         Assert.DoesNotContain("[ERROR]", log);

@@ -100,7 +100,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var result = GameProcess.Run(["--help"]);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--window", "--soak", "--demo", "--msaa", "--bare", "--config-url", "--hold", "--autoplay", "--fixed-frame-time", "--balance-report", "--minutes", "--stress" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--window", "--soak", "--demo", "--msaa", "--bare", "--config-url", "--hold", "--autoplay", "--fixed-frame-time", "--balance-report", "--minutes", "--stress", "--cheats", "--lang" })
             Assert.Contains(option, result.Output);
     }
 
@@ -125,6 +125,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "--hold", "7" }, "'7' is not a key; write its name, for example D or LeftArrow.")]
     [InlineData(new[] { "--hold", "None" }, "'None' is not a key; write its name, for example D or LeftArrow.")]
     [InlineData(new[] { "--config-url", "player=file:///etc/passwd" }, "Refused to request 'file:///etc/passwd': only http and https addresses are requested.")]
+    [InlineData(new[] { "--lang", "xx" }, "The game has no texts in 'xx'; the languages are: de, en.")]
+    [InlineData(new[] { "--lang", "../en" }, "The game has no texts in '../en'; the languages are: de, en.")]
     [InlineData(new[] { "--minutes", "5" }, "--minutes is the length of a --balance-report run; give --balance-report DIR too.")]
     [InlineData(new[] { "--balance-report", "out", "--minutes", "0" }, "--minutes takes a whole number of game minutes from 1 to 10080, for example --minutes 30, not '0'.")]
     [InlineData(new[] { "--balance-report", "out", "--frames", "60" }, "--balance-report plays --minutes N of game time; it cannot be used with --frames.")]
@@ -149,5 +151,15 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(1, result.ExitCode);
         Assert.Equal(message, result.Error.TrimEnd());
         Assert.Equal("", result.Output);
+    }
+
+    [Theory]
+    [InlineData("de", "de")]
+    [InlineData("en", "en")]
+    public void The_language_of_the_texts_is_the_one_asked_for(string asked, string shown)
+    {
+        var result = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", folder, "--lang", asked], env => env.Remove("DISPLAY"));
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains($"Texts in '{shown}'.", File.ReadAllText(Path.Combine(folder, "heapsweep.log")));
     }
 }

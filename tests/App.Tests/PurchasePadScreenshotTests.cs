@@ -14,7 +14,7 @@ public sealed class PurchasePadScreenshotTests : IDisposable
     [DisplayFact]
     public void A_half_paid_pad_shows_half_its_ring_gold_and_what_remains_to_pay_over_it()
     {
-        var data = Path.Combine(folder, "data");
+        var data = GameProcess.TutorialDone(Path.Combine(folder, "data"));
         Directory.CreateDirectory(data);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         // the player stands east of the big heap's pad (at -11, -2.5), which is paid to half of its 250 coins

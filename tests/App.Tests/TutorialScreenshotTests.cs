@@ -59,6 +59,37 @@ public sealed class TutorialScreenshotTests : IDisposable
         Assert.True(line > 400, $"expected the path's yellow band between the player and the converter, found {line} pixels");
     }
 
+    private static readonly string[] FirstSteps = ["HowToMove", "HowToCleanupHeap", "HowToDeliverResources", "WhatCustomerGives"];
+
+    private static bool Skin((byte R, byte G, byte B, byte A) p) => p.R > 220 && p.G > 180 && p.G < 235 && p.B > 150 && p.B < 210;
+
+    [DisplayFact]
+    public void The_finger_taps_the_upgrades_button_in_its_yellow_frame_over_the_shaded_world()
+    {
+        var image = Shot("finger", 90, autoplay: false, completed: FirstSteps);
+        // the finger comes from the upper left of the button at the right edge
+        var skin = Count(image, 1080, 190, 1210, 300, Skin);
+        Assert.True(skin > 600, $"expected the finger at the upgrades button, found {skin} skin pixels");
+        var frame = Count(image, 1135, 225, 1280, 370, p => p.R > 200 && p.G > 170 && p.B < 90);
+        Assert.True(frame > 1500, $"expected the yellow frame behind the button, found {frame} pixels");
+        // the world around is shaded
+        var grass = image[200, 400];
+        Assert.True(grass.G < 150, $"expected the shaded grass, found {grass}");
+    }
+
+    [DisplayFact]
+    public void The_upgrade_hint_window_says_one_line_over_a_dim_world_with_its_ok_button()
+    {
+        // the automatic player taps the finger, the upgrades window opens and the hint over it is read for a second
+        var image = Shot("hint", 85, autoplay: true, completed: FirstSteps);
+        var panel = image[450, 530];
+        Assert.True(panel.R < 60 && panel.G < 70 && panel.B < 80, $"expected the hint's dark panel, found {panel}");
+        var white = Count(image, 470, 370, 900, 450, p => p.R > 220 && p.G > 220 && p.B > 220);
+        Assert.True(white > 800, $"expected the hint's line of text, found {white} white pixels");
+        var ok = image[560, 513];
+        Assert.True(ok.G > 150 && ok.G > ok.R + 40 && ok.G > ok.B + 40, $"expected the green OK button, found {ok}");
+    }
+
     [DisplayFact]
     public void A_new_game_shows_how_to_steer_on_a_dark_line_at_the_top_and_a_hand_over_the_stick()
     {

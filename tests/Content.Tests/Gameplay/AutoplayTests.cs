@@ -41,7 +41,8 @@ public sealed class AutoplayTests : IDisposable
             var position = run.Position;
             var still = Vector3.DistanceSquared(position, last) < 1e-6f;
             last = position;
-            var waitingOnPurpose = player.Current is AwaitConversionGoal or IdleGoal;
+            // a conversion, a refill and a cutscene are waited for on purpose
+            var waitingOnPurpose = player.Current is AwaitConversionGoal or IdleGoal or SkipCutsceneGoal;
             idle = still && run.Vacuum.Impactables.Count == 0 && !waitingOnPurpose ? idle + GameplayRun.FrameSeconds : 0f;
             longest = MathF.Max(longest, idle);
         }

@@ -14,7 +14,7 @@ using Game.Settings;
 namespace Content.Tests.Gameplay;
 
 /// <summary>
-/// The real gameplay scene in German: the head-up display and every window there is (pause, settings, the gate's
+/// The real gameplay scene in German: the tutorial, the head-up display and the windows (pause, settings, the gate's
 /// cutscene, the cheats window) show German texts and never a raw string id.
 /// </summary>
 public sealed class GermanTextsTests : IDisposable
@@ -38,8 +38,37 @@ public sealed class GermanTextsTests : IDisposable
     }
 
     [Fact]
+    public void The_tutorial_speaks_german_to_a_new_player()
+    {
+        var labels = StartGerman(newPlayer: true);
+        Assert.Contains("Zieh irgendwo, um zu laufen", labels.Select(l => l.Text));
+        AssertNoRawIds(labels);
+    }
+
+    private List<TextLabel> StartGerman(bool newPlayer)
+    {
+        if (!newPlayer) GameplayRun.TutorialDone(folder);
+        GameContent.Start(host.Runtime, new ContentOptions { Language = "de", Cheats = true });
+        host.StepUntil(() => LifetimeScope.Find<UIScope>() is { IsBuilt: true }, "the gameplay scene's interface scope", log);
+        host.StepSeconds(1f);
+        return [.. host.Runtime.Scenes.LoadedScenes.SelectMany(s => s.RootObjects).SelectMany(r => r.GetComponentsInChildren<TextLabel>())];
+    }
+
+    private void AssertNoRawIds(IEnumerable<TextLabel> labels)
+    {
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var name in Directory.GetFiles(Path.Combine(LocalizationSettings.DefaultFolder, "en"), "*.tsv"))
+            if (StringTableFile.TryLoad(LocalizationSettings.DefaultFolder, "en", Path.GetFileNameWithoutExtension(name), out var table))
+                ids.UnionWith(table.Entries.Keys);
+        var raw = labels.Where(l => ids.Contains(l.Text)).Select(l => $"{l.SceneObject.Name}: {l.Text}").ToList();
+        Assert.True(raw.Count == 0, "labels show raw ids: " + string.Join(", ", raw));
+        Assert.DoesNotContain(log.Errors, e => e.Contains("Missing localization entry", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void No_label_of_the_hud_and_the_windows_shows_a_raw_id_in_german()
     {
+        GameplayRun.TutorialDone(folder);
         GameContent.Start(host.Runtime, new ContentOptions { Language = "de", Cheats = true });
         host.StepUntil(() => LifetimeScope.Find<UIScope>() is { IsBuilt: true }, "the gameplay scene's interface scope", log);
         host.StepSeconds(0.5f);
@@ -56,17 +85,13 @@ public sealed class GermanTextsTests : IDisposable
         host.StepSeconds(0.5f);
         Assert.True(modals.Stack.Count >= 5, $"{modals.Stack.Count} windows");
 
-        var ids = new HashSet<string>(LocalizationSettings.Database.GetTable("main")!.Entries.Keys, StringComparer.Ordinal);
-        foreach (var name in Directory.GetFiles(Path.Combine(LocalizationSettings.DefaultFolder, "en"), "*.tsv"))
-            if (StringTableFile.TryLoad(LocalizationSettings.DefaultFolder, "en", Path.GetFileNameWithoutExtension(name), out var table))
-                ids.UnionWith(table.Entries.Keys);
-        var labels = modals.Stack.SelectMany(m => m.SceneObject.GetComponentsInChildren<TextLabel>()).ToList();
+        var labels = modals.Stack.SelectMany(m => m.SceneObject.GetComponentsInChildren<TextLabel>())
+            .Concat(host.Runtime.Scenes.LoadedScenes.SelectMany(s => s.RootObjects).SelectMany(r => r.GetComponentsInChildren<TextLabel>()))
+            .Distinct().ToList();
         Assert.NotEmpty(labels);
-        var raw = labels.Where(l => ids.Contains(l.Text)).Select(l => $"{l.SceneObject.Name}: {l.Text}").ToList();
-        Assert.True(raw.Count == 0, "labels show raw ids: " + string.Join(", ", raw));
+        AssertNoRawIds(labels);
         var texts = labels.Select(l => l.Text).ToHashSet();
-        foreach (var german in new[] { "Weiter", "Einstellungen", "Vollbild", "Glatte Kanten", "Der Hinterhof ist offen!" }) Assert.Contains(german, texts);
-        Assert.DoesNotContain(log.Errors, e => e.Contains("Missing localization entry", StringComparison.Ordinal));
+        foreach (var german in new[] { "Weiter", "Einstellungen", "Vollbild", "Glatte Kanten", "Ladung", "Verbesserungen", "Der Hinterhof ist offen!" }) Assert.Contains(german, texts);
     }
 
     private static T Single<T>(Scene scene, ModalsManager modals) where T : Component

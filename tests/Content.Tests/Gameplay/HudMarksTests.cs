@@ -13,6 +13,20 @@ public sealed class HudMarksTests : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "heapsweep-marks-" + Guid.NewGuid().ToString("N"));
     private readonly CapturingLogSink log = new();
 
+    /// <summary>Where the centre of <paramref name="mark"/> is on the screen, 0 to 1 on both axes.</summary>
+    private static System.Numerics.Vector2 OnScreen(BaseMark mark)
+    {
+        Engine.Scenes.Transform top = mark.Transform;
+        while (top.Parent is Engine.UI.RectTransform parent) top = parent;
+        return ((Engine.UI.RectTransform)mark.Transform).CanvasRect.Center / ((Engine.UI.RectTransform)top).Rect.Size;
+    }
+
+    private readonly struct Tolerance(float within) : IEqualityComparer<System.Numerics.Vector2>
+    {
+        public bool Equals(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => System.Numerics.Vector2.Distance(a, b) <= within;
+        public int GetHashCode(System.Numerics.Vector2 v) => 0;
+    }
+
     public HudMarksTests() => Directory.CreateDirectory(folder);
 
     public void Dispose()
@@ -35,6 +49,17 @@ public sealed class HudMarksTests : IDisposable
 
         run.Cargo.GetResource(Game.World.Cargo.IdSpace).Value = run.Cargo.SpaceCapacityTotal;
         Assert.Equal(1f, mark.Transform.LocalScale.X, 4);
+        // from where the player starts the base lies off the screen: the mark sits at the edge of its layer, wholly on the screen
+        run.Host.Step(2);
+        Assert.False(mark.IsInside);
+        var edge = OnScreen(mark);
+        Assert.True(edge.X is > 0.05f and < 0.95f && edge.Y is > 0.09f and < 0.91f, $"{edge}");
+        Assert.True(MathF.Abs(edge.X - 0.5f) > 0.42f || MathF.Abs(edge.Y - 0.5f) > 0.38f, $"{edge}");
+        // near the base it floats over it
+        run.WalkTo(GameplayWorld.BasePosition + new System.Numerics.Vector3(-1f, 0f, 2f), 1f, "the player near the base");
+        var seen = Engine.Cameras.Camera.Main!.WorldToViewportPoint(mark.Pivot!.TransformPoint(mark.Mark!.localOffset));
+        Assert.True(mark.IsInside, $"{seen} {OnScreen(mark)}");
+        Assert.Equal(new System.Numerics.Vector2(seen.X, seen.Y), OnScreen(mark), new Tolerance(0.01f));
 
         var level = run.Scope.rootEntity!.GetComponent<Game.World.PlayerLevel>()!;
         var levels = burst.Bursts;

@@ -60,15 +60,35 @@ public sealed class PurchasePadTests : IDisposable
         run.Host.Runtime.Scenes.LoadedScenes.SelectMany(s => s.RootObjects).Select(r => r.GetComponentInChildren<Game.Hud.WorldLabels>()).First(l => l != null)!;
 
     [Fact]
-    public void The_hud_labels_the_heaps_at_work_and_the_pads_with_their_prices()
+    public void The_hud_labels_the_heaps_at_work_the_pads_with_their_prices_and_the_locked_gate_with_its_level()
     {
         using var run = new GameplayRun(folder, log);
         run.Host.StepSeconds(1f);
-        // the field's three heaps and the backyard's two; the big heap's body and the robot wait to be bought
+        // the field's three heaps and the backyard's two; the big heap's body and the robot wait to be bought; the gate
         var labels = Labels(run);
-        Assert.Equal(5 + 2, labels.Count);
+        Assert.Equal(5 + 2 + 1, labels.Count);
         var (pad, _, _) = BigHeap(run);
         Assert.Equal("<sprite name=coins>\u00A0250", pad.priceLabel!.GetComponent<Engine.UI.TextLabel>()!.Text);
+
+        var gateLock = run.Scene.GetComponentInChildren<GatesLockByPlayerLevel>()!;
+        var label = gateLock.hintLabel!.GetComponent<Engine.UI.TextLabel>()!;
+        Assert.Equal($"<sprite name=lock> Level {GameplayZones.GateLevel}", label.Text);
+        var mark = label.GetComponentInParent<Core.UI.WorldMark>()!;
+        var group = mark.GetComponent<Engine.UI.AlphaGroup>()!;
+        Assert.Same(gateLock.Transform, mark.WorldPivot);
+        run.WalkTo(GameplayZones.GatePosition + new System.Numerics.Vector3(0f, 0f, 3f), 1f, "the player before the gate");
+        run.Host.Step(2);
+        Assert.True(mark.IsInside.Value);
+        Assert.Equal(1f, group.Alpha);
+
+        // an open gate needs no hint
+        var level = run.Scope.rootEntity!.GetComponent<PlayerLevel>()!;
+        while (level.Level!.Value < GameplayZones.GateLevel) level.Experience!.Value = level.NextLevelExperience;
+        // past the gate's cutscene, which hides the head-up display
+        run.Host.StepSeconds(Content.Hud.GateCutscene.Seconds + 1f);
+        Assert.False(gateLock.Gates!.IsLocked.Value);
+        Assert.Equal(0f, group.Alpha);
+        Assert.Empty(log.Errors);
     }
 
     internal readonly record struct SceneObjectRef(Engine.Scenes.SceneObject Object)

@@ -75,6 +75,15 @@ public sealed class TutorialRunTests : IDisposable
             ids = [.. tutorial.Scenarios.Select(s => s.Id)];
             var started = tutorial.Scenarios.Where(s => s.IsStarted.Value).Select(s => s.Id).ToList();
             tutorial.Started += started.Add;
+            // what is bought waits for the lessons that teach buying it
+            run.Host.Step(10);
+            Assert.True(run.Scene.TryGetEntity(Content.Tutorial.GameTutorial.BigHeapPath, out var bigHeap));
+            Assert.True(bigHeap.TryGetBehaviour<Game.Intents.ProximityIntentUpgradeEntity>(out var heapPad));
+            Assert.False(heapPad.SceneObject.ActiveInHierarchy);
+            Assert.True(run.Scene.TryGetEntity(Content.Tutorial.GameTutorial.VacuumBotPath, out var robot));
+            Assert.False(robot.SceneObject.ActiveSelf);
+            Assert.True(run.Scene.TryGetEntity(Content.Tutorial.GameTutorial.BoardPath, out var board));
+            Assert.False(board.SceneObject.ActiveSelf);
             AutoPlayer.Attach(run.Host.Runtime);
             var begun = run.Host.Time.TimeAsDouble;
             run.StepUntil(() => tutorial.Scenarios.All(s => s.IsFinished.Value), "every scenario's end", gameSeconds: 15f * 60f, wallSeconds: 300f);
@@ -96,6 +105,8 @@ public sealed class TutorialRunTests : IDisposable
             var tutorial = Tutorial();
             Assert.All(tutorial.Scenarios, s => Assert.True(s.IsFinished.Value && !s.IsStarted.Value, s.Id));
             Assert.Equal(ids.Order(), tutorial.CompletedScenarioIds.Order());
+            Assert.True(again.Scene.TryGetEntity(Content.Tutorial.GameTutorial.VacuumBotPath, out var robot));
+            Assert.True(robot.SceneObject.ActiveSelf);
             // the head-up display shows every part at once
             var hud = LifetimeScope.Find<UIScope>()!.Container!.Resolve<Core.Modals.ModalsManager>().Stack[0].Transform;
             foreach (var part in new[] { "Cargo", "Coins", "Level" })

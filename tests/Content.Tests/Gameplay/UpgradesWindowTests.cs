@@ -136,6 +136,39 @@ public sealed class UpgradesWindowTests : IDisposable
         Assert.Equal(["Cannot find modal prefab at 'Game/Upgrades/PlayableCharacterUpgradesModal'"], log.Errors);
     }
 
+    [Fact]
+    public void Standing_on_an_owned_robots_dock_opens_its_upgrades_window_whose_buy_button_raises_the_robots_power()
+    {
+        using var run = new GameplayRun(folder, log);
+        var robot = run.Scene.GetComponentsInChildren<Game.Entities.Entity>().Single(e => e.Id == Content.Building.VacuumBotBuilder.VacuumBotId && e.Rank == 1);
+        var spot = robot.GetComponentInChildren<Game.Intents.ProximityIntentShowUpgradesModal>(includeInactive: true)!;
+        run.Host.Step(2);
+        // not owned: no window to offer
+        Assert.False(spot.SceneObject.ActiveInHierarchy);
+        Assert.True(robot.TryGetBehaviour<GradableEntityBehaviour>(out var gradable));
+        gradable.SelfGrade!.LevelStat.Value = 1;
+        run.Host.StepSeconds(0.5f);
+        Assert.True(spot.SceneObject.ActiveInHierarchy);
+
+        run.WalkUntil(Content.Scenes.GameplayZones.FieldDock, 0.3f, () => spot.Player != null, "the player on the robot's dock");
+        run.StepUntil(() => Modals.TopModal.Value?.GetComponent<CommonGradesModal>() != null, "the robot's upgrades window", gameSeconds: 5f);
+        var window = Modals.TopModal.Value!.GetComponent<CommonGradesModal>()!;
+        run.Host.StepSeconds(0.3f);
+        Assert.Equal("Vacuum robot", Text(window.entityNameLabel!));
+        Assert.Equal(["MoveSpeed", "Power", "SpaceCapacity"], window.Panels.Select(p => p.Grade!.Id).Order());
+        var power = window.Panels.Single(p => p.Grade!.Id == "Power");
+        Assert.Equal(("Vacuum power", "1.5", "2.0"), (Text(power.titleLabel!), power.valueCurrentLabel!.Text, power.valueNextLabel!.Text));
+
+        run.SceneStat("Coins").Value = 100;
+        Tap(run, power.UpgradeButton!.Transform);
+        var impactor = robot.GetComponentInChildren<Impactor>()!;
+        Assert.Equal((1, 40d, 2d), (power.Grade!.Level, run.Coins, impactor.Power!.Value));
+        Tap(run, window.closeButton!.Transform);
+        run.Host.StepSeconds(0.3f);
+        Assert.Single(Modals.Stack);
+        Assert.Empty(log.Errors);
+    }
+
     private static int GradeLevel(GameplayRun run, string statId) =>
         run.Player.GetComponent<GradableEntityStatsBehaviour>()!.TryGetGrade(statId, out var grade) ? grade.Level : -1;
 }

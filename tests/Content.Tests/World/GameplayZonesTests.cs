@@ -24,6 +24,8 @@ public sealed class GameplayZonesTests : IDisposable
     {
         Directory.CreateDirectory(folder);
         Application.PersistentDataPath = folder;
+        // past the tutorial, which keeps the robot and its pad away until it teaches buying them
+        Gameplay.GameplayRun.TutorialDone(folder);
     }
 
     public void Dispose()

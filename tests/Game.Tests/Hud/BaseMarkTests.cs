@@ -3,12 +3,13 @@ using Engine.Cameras;
 using Engine.Injection;
 using Engine.Scenes;
 using Engine.UI;
+using Core.UI;
 using Game.Hud;
 
 namespace Game.Tests.Hud;
 
 /// <summary>
-/// The base marker on a full-screen layer, in the HUD world (Scene / Base at the origin, the player on it, a cargo of
+/// The base marker on a full-screen layer of world marks, in the HUD world (Scene / Base at the origin, the player on it, a cargo of
 /// capacity 8), with a camera 10 m up and 8 m back looking at the origin unless told otherwise.
 /// </summary>
 public sealed class BaseMarkTests : IDisposable
@@ -33,16 +34,20 @@ public sealed class BaseMarkTests : IDisposable
     {
         var layer = SceneObject.CreateTemplate("Marks", new RectTransform());
         ((RectTransform)layer.Transform).SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        layer.AddComponent<WorldMarksContainer>();
         var markObject = new SceneObject("Base Mark", layer.Transform, new RectTransform());
         ((RectTransform)markObject.Transform).SizeDelta = new Vector2(64f, 64f);
         var pivot = new SceneObject("Arrow Pivot", markObject.Transform, new RectTransform());
         var fade = markObject.AddComponent<AlphaGroup>();
-        var component = markObject.AddComponent<BaseMark>();
-        component.rotatables = [(RectTransform)pivot.Transform];
-        component.fadeGroup = fade;
+        var worldMark = markObject.AddComponent<WorldMark>();
+        worldMark.rotatables = [(RectTransform)pivot.Transform];
+        worldMark.fadeGroup = fade;
+        worldMark.arrowBodyAngleOffset = -90f;
+        worldMark.localOffset = new Vector3(0f, 3f, 0f);
+        markObject.AddComponent<BaseMark>();
         var instance = hud.Vacuum.Container.Instantiate(layer);
         mark = instance.GetComponentInChildren<BaseMark>()!;
-        arrow = mark.rotatables[0];
+        arrow = mark.GetComponent<WorldMark>()!.rotatables[0];
         hud.Steps();
     }
 
@@ -71,7 +76,7 @@ public sealed class BaseMarkTests : IDisposable
         Assert.InRange(Rect.AnchorMin.Y, 0.5f, 0.9f);
         Assert.Equal(Rect.AnchorMin, Rect.AnchorMax);
         Assert.Equal(180f, MathF.Abs(Normalized(arrow.LocalAngle)), 1);
-        Assert.True(mark.fadeGroup!.Alpha < 0.2f, $"{mark.fadeGroup.Alpha}");
+        Assert.True(mark.Mark!.fadeGroup!.Alpha < 0.2f, $"{mark.Mark.fadeGroup.Alpha}");
     }
 
     [Theory]
@@ -84,13 +89,13 @@ public sealed class BaseMarkTests : IDisposable
         camera.LookAt(new Vector3(lookX, 0f, 0f));
         hud.Steps();
         Assert.False(mark.IsInside);
-        // the base is left of a camera looking to the right, and the other way round
-        var expectedX = lookX > 0f ? 0.5f * mark.edgeMargin.X : 1f - 0.5f * mark.edgeMargin.X;
+        // the base is left of a camera looking to the right, and the other way round (at the layer's edge)
+        var expectedX = lookX > 0f ? 0f : 1f;
         Assert.Equal(expectedX, Rect.AnchorMin.X, 2);
         Assert.InRange(Rect.AnchorMin.Y, 0.1f, 0.9f);
         // the arrow is drawn pointing up: −90 turns it to the right, +90 to the left
         Assert.InRange(Normalized(arrow.LocalAngle) * MathF.Sign(lookX), 75f, 105f);
-        Assert.Equal(1f, mark.fadeGroup!.Alpha, 3);
+        Assert.Equal(1f, mark.Mark!.fadeGroup!.Alpha, 3);
     }
 
     [Fact]

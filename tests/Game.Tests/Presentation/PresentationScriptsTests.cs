@@ -198,4 +198,38 @@ public sealed class PresentationScriptsTests : IDisposable
         Assert.Equal(0f, swing.Opening);
         Assert.Equal(0.5f, doors.Dissolve, 3);
     }
+
+    [Fact]
+    public void Spawning_decorations_stop_at_their_counts()
+    {
+        var template = SceneObject.CreateTemplate("Star");
+        var stars = new SceneObject("Stars");
+        stars.SetActive(false);
+        var spawner = stars.AddComponent<StarSpawner>();
+        spawner.template = template;
+        spawner.spawnInterval = 0.5f;
+        spawner.maxObjects = 3;
+        var field = new SceneObject("Field");
+        field.SetActive(false);
+        var generator = field.AddComponent<TemplateGenerator>();
+        generator.templates = [template];
+        generator.numberOfTemplates = 7;
+        generator.areaSize = new Vector3(4f, 0f, 2f);
+        stars.SetActive(true);
+        field.SetActive(true);
+        Seconds(5f);
+
+        Assert.Equal(3, stars.Transform.ChildCount);
+        Assert.Equal(7, field.Transform.ChildCount);
+        Assert.All(field.Transform.Children, c => Assert.InRange(c.Position.X, -2f, 2f));
+    }
+
+    [Fact]
+    public void An_interface_preset_off_the_interface_says_so_and_stays_off()
+    {
+        using var log = new Engine.Logging.CapturingLogSink();
+        var anim = new SceneObject("Plain").AddComponent<UIAnim>();
+        Assert.False(anim.Enabled);
+        Assert.Contains(log.Errors, e => e.Contains("UIAnim needs a rectangle", StringComparison.Ordinal));
+    }
 }

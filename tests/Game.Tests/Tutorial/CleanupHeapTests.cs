@@ -117,6 +117,7 @@ public sealed class CleanupHeapTests : IDisposable
         var last = Pointed;
         Assert.Same(heap.SpawnPlace, last.Parent);
         Swallow(last);
+        fixture.Host.Step(2);
         Assert.Equal(1d, heap.Cleanups!.Value);
         // the heap is clean; what the cargo holds still goes to the base
         Assert.Same(converter.Transform, Pointed);

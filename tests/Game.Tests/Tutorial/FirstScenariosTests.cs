@@ -23,6 +23,7 @@ public sealed class FirstScenariosTests : IDisposable
     private readonly SceneEntity scene;
     private readonly Entity converter;
     private readonly PlayableCharacter player;
+    private readonly Entity board;
 
     public FirstScenariosTests()
     {
@@ -34,6 +35,8 @@ public sealed class FirstScenariosTests : IDisposable
             builder.RegisterInstance(new PropertyTree(" ")).As<IPropertyTree>();
             builder.Register<StateFactory>(_ => (type, name) => states.TryGetValue(name ?? "", out var s) ? s : states[name ?? ""] = new SceneState(), Lifetime.Singleton);
             builder.RegisterInstance(new InputController(fixture.Host.Runtime.Input));
+            builder.RegisterInstance(DataAsset.Create<Core.Trade.ExchangeConfig>(c => c.brokers = [new Core.Trade.FreeBrokerConfig(), new Core.Trade.StatsBrokerConfig()]));
+            builder.Register<Core.Trade.Exchange>(Lifetime.Singleton);
         }, "scene");
         var sceneObject = new SceneObject("Gameplay");
         sceneObject.SetActive(false);
@@ -41,6 +44,7 @@ public sealed class FirstScenariosTests : IDisposable
         scene.Init("Gameplay", 0);
         var home = Child("Base", scene.Transform);
         converter = Child("Converter", home.Transform);
+        board = Child("Board", scene.Transform);
         var playerEntity = Child("Player", scene.Transform);
         player = playerEntity.SceneObject.AddComponent<PlayableCharacter>();
         sceneScope.InjectHierarchy(sceneObject);
@@ -49,6 +53,9 @@ public sealed class FirstScenariosTests : IDisposable
         var path = SceneObject.CreateTemplate("Path Hint");
         path.AddComponent<PathHint>().line = path.AddComponent<LineRenderer>();
         fixture.Templates.Add(path.GetComponent<PathHint>()!);
+        var arrow = SceneObject.CreateTemplate("Arrow");
+        arrow.AddComponent<DirectionArrowHint>().body = new SceneObject("Body", arrow.Transform).Transform;
+        fixture.Templates.Add(arrow.GetComponent<DirectionArrowHint>()!);
     }
 
     private static Entity Child(string id, Transform parent)
@@ -107,6 +114,37 @@ public sealed class FirstScenariosTests : IDisposable
         Assert.Null(Path);
     }
 
+    private DirectionArrowHint[] Arrows => [.. player.GetComponentsInChildren<DirectionArrowHint>().Where(a => a.Enabled)];
+
+    [Fact]
+    public void The_quest_board_stays_away_until_taking_a_quest_is_taught_then_the_arrow_leads_to_it()
+    {
+        var waiting = new HowToActivateQuest { startCondition = new ScenarioCompleted("Nothing"), pathQuestsThreadView = "Board" };
+        Start(waiting);
+        fixture.Host.Step(2);
+        Assert.False(board.SceneObject.ActiveSelf);
+        fixture.Quit();
+
+        var activate = new HowToActivateQuest { startCondition = new Always(), pathQuestsThreadView = "Board" };
+        Start(activate);
+        fixture.Host.Step(2);
+        Assert.True(board.SceneObject.ActiveSelf);
+        Assert.Same(board.Transform, Assert.Single(Arrows).Target);
+        Assert.False(activate.IsFinished.Value);
+    }
+
+    [Fact]
+    public void A_board_with_an_active_quest_is_only_shown()
+    {
+        board.GetOrCreate("ActiveQuests", out _).Value = 1d;
+        var activate = new HowToActivateQuest { startCondition = new Always(), pathQuestsThreadView = "Board" };
+        Start(activate);
+        fixture.Host.Step(2);
+        Assert.True(activate.IsFinished.Value);
+        Assert.True(board.SceneObject.ActiveSelf);
+        Assert.Empty(Arrows);
+    }
+
     public static TheoryData<Scenario, string> MissingObjects => new()
     {
         { new HowToDeliverResources { destinationPath = "Base/Gone" }, "HowToDeliverResources: Cannot find quest entity at Base/Gone" },
@@ -116,6 +154,9 @@ public sealed class FirstScenariosTests : IDisposable
         { new HowToUpgrade { upgradeButtonPath = "Upgrades" }, "HowToUpgrade: player has no upgrades" },
         { new WhatCustomerGives { pathCustomersManager = "Gone" }, "WhatCustomerGives: Cannot find customers manager at Gone" },
         { new HowToActivateQuest { pathQuestsThreadView = "Gone" }, "HowToActivateQuest: Cannot find quest entity at Gone" },
+        // an entity without a purchase pad is no heap to buy, nor a robot
+        { new HowToOwnHeap { pathHeapToOwn = "Base", pathBase = "Base/Converter" }, "HowToOwnHeap: heap at 'Base' not found" },
+        { new HowToOwnVacuumBot { pathVacuumBot = "Base" }, "HowToOwnVacuumBot: vacuum bot entity is missing at 'Base'" },
     };
 
     [Theory]

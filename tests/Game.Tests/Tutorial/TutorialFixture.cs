@@ -37,7 +37,7 @@ internal sealed class TutorialFixture : IDisposable
         Host = host ?? new TestHost(1f / 60f);
     }
 
-    /// <summary>Builds the scope with <paramref name="scenarios"/> and runs its first frame.</summary>
+    /// <summary>Builds the scope with <paramref name="scenarios"/> and runs its first frames, up to the scenarios' preparing.</summary>
     public TutorialFixture Start(Scenario[] scenarios, bool withHud = true, Action<ScopeBuilder>? configure = null, IResolver? parent = null)
     {
         var config = DataAsset.Create<TutorialConfig>(c =>
@@ -69,7 +69,8 @@ internal sealed class TutorialFixture : IDisposable
             Modals = Scope.Resolve<ModalsManager>();
         })]);
         Host.Runtime.Scenes.LoadSceneAsync(index, additive: true);
-        Host.Step();
+        // the scope's frame, then the frames the world settles in before the scenarios prepare
+        Host.Step(1 + Scenario.SettleFrames);
         return this;
     }
 

@@ -55,7 +55,7 @@ public sealed class TutorialManagerTests : IDisposable
         Assert.Empty(probe.Calls);
 
         fixture.Modals.Show(TutorialFixture.Hud());
-        fixture.Host.Step();
+        fixture.Host.Step(1 + Scenario.SettleFrames);
         Assert.Equal(["prepare", "start"], probe.Calls);
         Assert.False(TutorialFixture.IsShown(fixture.HudPart("Coins")));
     }
