@@ -7,7 +7,7 @@ namespace Game.World;
 
 /// <summary>
 /// Shrinks a damageable object with its health: the selected axes ease toward <see cref="scaleMax"/> × health / full
-/// health, ten times the gap per second of unscaled time, until they are there.
+/// health, ten times the gap per second of unscaled time (never past it, however long a frame), until they are there.
 /// </summary>
 public sealed class DamageableScale : Behaviour
 {
@@ -84,7 +84,8 @@ public sealed class DamageableScale : Behaviour
 
     private void StepScale()
     {
-        lastScale += (target - lastScale) * Time.UnscaledDeltaTime * 10f;
+        // a slow frame (a tenth of a second or more) arrives at once: a larger step would overshoot and swing ever wider
+        lastScale += (target - lastScale) * MathF.Min(1f, Time.UnscaledDeltaTime * 10f);
         Transform.LocalScale = new Vector3(scaleAxis.X ? lastScale : 1f, scaleAxis.Y ? lastScale : 1f, scaleAxis.Z ? lastScale : 1f);
     }
 }

@@ -53,6 +53,24 @@ public sealed class DamageViewsTests
         Assert.Equal(2f, piece.Object.Transform.LocalScale.Y, 3);
     }
 
+    [Theory]
+    [InlineData(0.15f)]
+    [InlineData(0.3f)]
+    [InlineData(2f)]
+    public void SlowFramesBringTheScaleToTheHealthWithoutSwingingPastIt(float frameSeconds)
+    {
+        using var world = new VacuumWorld().Build(cargo: false);
+        var piece = world.Spawn(VacuumWorld.Far, rank: 1, setup: o => o.AddComponent<DamageableScale>());
+        world.Steps();
+        piece.Damageable!.Health!.Value = 1d; // a fifth
+        for (var i = 0; i < 20; i++)
+        {
+            world.World.Host.StepFrame(frameSeconds);
+            Assert.InRange(piece.Object.Transform.LocalScale.Y, 0.2f - 1e-4f, 1f);
+        }
+        Assert.Equal(0.2f, piece.Object.Transform.LocalScale.Y, 3);
+    }
+
     [Fact]
     public void ThePullMovesTheBodyAlongTheFieldAndStopsItWhenTheVacuumLetsGo()
     {
