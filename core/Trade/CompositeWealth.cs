@@ -37,6 +37,33 @@ public sealed class CompositeWealth : IWealth, IReadOnlyCollection<IWealth>
         return new CompositeWealth { wealths = parts };
     }
 
+    public bool TryCopyFrom(IWealth source)
+    {
+        // the form is checked whole first, so a refusal changes nothing
+        if (!SameForm(this, source)) return false;
+        for (var i = 0; i < Count; i++) wealths![i]?.TryCopyFrom(((CompositeWealth)source).wealths![i]);
+        return true;
+    }
+
+    private static bool SameForm(IWealth? a, IWealth? b)
+    {
+        switch (a, b)
+        {
+            case (null, null):
+            case (FreeWealth, FreeWealth):
+                return true;
+            case (StatWealth x, StatWealth y):
+                return string.Equals(x.statId, y.statId, StringComparison.Ordinal);
+            case (CompositeWealth x, CompositeWealth y):
+                if (x.Count != y.Count) return false;
+                for (var i = 0; i < x.Count; i++)
+                    if (!SameForm(x.wealths![i], y.wealths![i])) return false;
+                return true;
+            default:
+                return false;
+        }
+    }
+
     public IEnumerator<IWealth> GetEnumerator()
     {
         if (wealths is null) yield break;

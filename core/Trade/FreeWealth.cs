@@ -8,5 +8,7 @@ public sealed class FreeWealth : IWealth
 
     public IWealth Clone() => new FreeWealth();
 
+    public bool TryCopyFrom(IWealth source) => source is FreeWealth;
+
     public override string ToString() => "Free";
 }

@@ -11,4 +11,10 @@ public interface IWealth
 
     /// <summary>An independent copy.</summary>
     IWealth Clone();
+
+    /// <summary>
+    /// Takes the amounts of <paramref name="source"/> when it has the same form (the same class, stat ids and parts),
+    /// so that a kept value can be reused instead of cloned; false (nothing changed) otherwise.
+    /// </summary>
+    bool TryCopyFrom(IWealth source) => false;
 }

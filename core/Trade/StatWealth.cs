@@ -28,5 +28,13 @@ public sealed class StatWealth : IWealth
 
     public IWealth Clone() => new StatWealth(statId, amount) { statInfo = statInfo };
 
+    public bool TryCopyFrom(IWealth source)
+    {
+        if (source is not StatWealth stat || !string.Equals(stat.statId, statId, StringComparison.Ordinal)) return false;
+        amount = stat.amount;
+        statInfo = stat.statInfo;
+        return true;
+    }
+
     public override string ToString() => statId + " " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

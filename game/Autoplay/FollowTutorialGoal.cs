@@ -96,12 +96,17 @@ public sealed class FollowTutorialGoal : AutoplayGoal
     }
 
     /// <summary>The centre of the first trigger volume on the target or below it (a board's visiting volume), else the target's position.</summary>
-    private static Vector3 TriggerPoint(Transform target)
+    private Vector3 TriggerPoint(Transform target)
     {
-        foreach (var collider in target.SceneObject.GetComponentsInChildren<Engine.Physics.Collider>())
+        colliders.Clear();
+        target.SceneObject.GetComponentsInChildren(includeInactive: false, colliders);
+        foreach (var collider in colliders)
             if (collider is { IsTrigger: true, Enabled: true }) return collider.WorldCenter;
         return target.Position;
     }
+
+    // asked for every frame the goal walks somewhere; kept
+    private readonly List<Engine.Physics.Collider> colliders = [];
 
     private static bool IsAt(AutoplayWorld world, WalkGoal goal) =>
         AutoplayWorld.GroundDistanceSquared(world.PlayerPosition, goal.Point) <= MathF.Max(goal.Radius, 0.3f) * MathF.Max(goal.Radius, 0.3f);

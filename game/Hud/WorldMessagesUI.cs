@@ -11,8 +11,8 @@ namespace Game.Hud;
 /// <summary>
 /// Turns the scene's game messages into indicators over the world's objects: the damage of what the player's vacuum
 /// works on (a cockroach has its own look), a full cargo, and the two window intents (upgrades, quest thread). Each
-/// indicator is made in a child scope that holds its message (an intent also as <see cref="IntentMessage"/>), under
-/// this object; a message without a template (the buy intent among them) shows nothing.
+/// indicator is made from a resolver that holds its message (an intent also as <see cref="IntentMessage"/>) as a
+/// child scope would (<see cref="MessageResolver"/>), under this object; a message without a template (the buy intent among them) shows nothing.
 /// </summary>
 public sealed class WorldMessagesUI : Behaviour
 {
@@ -51,11 +51,7 @@ public sealed class WorldMessagesUI : Behaviour
     public void ShowMessage(GameMessage message)
     {
         if (container is null || TemplateOf(message) is not { } template) return;
-        var scope = container.CreateScope(builder =>
-        {
-            builder.RegisterInstance(message);
-            if (message is IntentMessage intent) builder.RegisterInstance(intent).As<IntentMessage>();
-        }, template.Name);
+        var scope = new MessageResolver(container, message, template.Name);
         var indicator = scope.Instantiate(template, Transform);
         // the scope lives as long as the indicator
         indicator.Transform.Own(scope);

@@ -43,17 +43,24 @@ public sealed class ProximityIntentUpgradeEntity : ProximityIntent
     private CancellationTokenSource? cancellation;
     private bool isStarted;
     private bool isListening;
+    // what remains, as the label and the questions above read it, and the part being paid: kept and refilled, as
+    // the price changes with every step paid
+    private IWealth? rest;
+    private IWealth? payment;
+    // the resource pieces that have landed, by template, and the flights ready to go
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> landedPieces = [];
+    private readonly Stack<PieceFlight> idleFlights = new();
 
     public GradableEntityBehaviour? GradableEntity => gradableEntity;
 
     /// <summary>Whether the entity is still to be bought (or finished) and the exchange can pay all that remains now.</summary>
-    public bool CanPayRest => gradableEntity?.SelfGrade is { } grade && grade.TryGetPriceNext(out var rest) && exchange != null && exchange.CanPay(rest);
+    public bool CanPayRest => gradableEntity?.SelfGrade is { } grade && grade.TryCopyPriceNext(ref rest) && exchange != null && exchange.CanPay(rest);
 
     /// <summary>The part of what remains that the exchange can pay now (1 for all of it), 0 when nothing is for sale.</summary>
-    public double PayablePart => gradableEntity?.SelfGrade is { } grade && grade.TryGetPriceNext(out var rest) && exchange != null ? exchange.GetPayablePart(rest) : 0d;
+    public double PayablePart => gradableEntity?.SelfGrade is { } grade && grade.TryCopyPriceNext(ref rest) && exchange != null ? exchange.GetPayablePart(rest) : 0d;
 
     /// <summary>Whether the entity has a level left to buy.</summary>
-    public bool IsForSale => gradableEntity?.SelfGrade is { } grade && grade.TryGetPriceNext(out _);
+    public bool IsForSale => gradableEntity?.SelfGrade is { } grade && grade.TryCopyPriceNext(ref rest);
 
     /// <summary>Whether a payment loop runs.</summary>
     public bool IsPaying => cancellation != null;
@@ -113,8 +120,8 @@ public sealed class ProximityIntentUpgradeEntity : ProximityIntent
     public void UpdatePrice(double levelStatValue)
     {
         if (priceLabel is null || !priceLabel.StringReference.TryGetVariable<StringVariable>("0", out var variable)) return;
-        variable.Value = gradableEntity?.SelfGrade is { } grade && grade.TryGetPriceNext(out var price) && exchange != null
-            ? exchange.FormatFull(price)
+        variable.Value = gradableEntity?.SelfGrade is { } grade && grade.TryCopyPriceNext(ref rest) && exchange != null
+            ? exchange.FormatFull(rest)
             : string.Empty;
     }
 
@@ -137,37 +144,37 @@ public sealed class ProximityIntentUpgradeEntity : ProximityIntent
     [AsyncMethodBuilder(typeof(FrameTaskMethodBuilder))]
     private async ValueTask PayAsync(EntityGrade grade, CancellationToken token)
     {
-        IWealth? payment = null;
+        var pending = false;
         var paymentRatio = 0d;
         try
         {
             while (!token.IsCancellationRequested)
             {
                 var progress = grade.LevelProgress;
-                if (payment is null)
+                if (!pending)
                 {
-                    if (!grade.TryGetPriceNext(out var next)) break;
-                    payment = next.Clone();
+                    if (!grade.TryCopyPriceNext(ref payment)) break;
+                    pending = true;
                     paymentRatio = 1d - progress;
                     var step = Time.FixedDeltaTime * speedMultiplier / (1d - progress);
                     if (paymentRatio > step)
                     {
-                        payment.Multiply(step / paymentRatio);
+                        payment!.Multiply(step / paymentRatio);
                         paymentRatio = step;
                     }
                 }
-                var part = exchange?.GetPayablePart(payment) ?? 0d;
+                var part = exchange?.GetPayablePart(payment!) ?? 0d;
                 if (part > PayableTolerance)
                 {
                     if (part < 1d)
                     {
-                        payment.Multiply(part);
+                        payment!.Multiply(part);
                         paymentRatio *= part;
                     }
                     if (await exchange!.PayAsync(payment))
                     {
-                        EmitPaymentFx(payment);
-                        payment = null;
+                        EmitPaymentFx(payment!);
+                        pending = false;
                         grade.LevelStat.Value += paymentRatio;
                     }
                     else Log.Error(FailedToPay, this);
@@ -201,23 +208,51 @@ public sealed class ProximityIntentUpgradeEntity : ProximityIntent
         if (!spawnInfo.TryGetOrDefault(resourceId, out var spawnable) || spawnable?.RandomVisualTemplate is not { } template) return;
         var random = GameRandom.Shared;
         var start = character.ChestWorldPosition;
-        var target = Transform.Position;
-        var instance = SceneObject.Instantiate(template, null, start, Rotation.Euler(random.Next(-180, 180), random.Next(-180, 180), random.Next(-180, 180)));
+        var rotation = Rotation.Euler(random.Next(-180, 180), random.Next(-180, 180), random.Next(-180, 180));
+        SceneObject instance;
+        if (landedPieces.TryGetValue(template, out var landed) && landed.TryPop(out var piece) && !piece.IsDestroyed)
+        {
+            instance = piece;
+            Tween.KillTweensOf(instance.Transform);
+            instance.Transform.Position = start;
+            instance.Transform.Rotation = rotation;
+            instance.Transform.LocalScale = template.Transform.LocalScale;
+            instance.SetActive(true);
+        }
+        else instance = SceneObject.Instantiate(template, null, start, rotation);
         var t = instance.Transform;
         var duration = fxDuration;
         t.RotateBy(new Vector3(random.Next(-180, 180), random.Next(-180, 180), random.Next(-180, 180)), duration).SetEase(Ease.InExpo).SetTarget(t);
         t.ScaleTo(0.1f, duration * 0.381966f).SetDelay(duration * 0.618034f).SetEase(Ease.InQuad).SetTarget(t);
-        var jump = new Vector3(0f, fxHeight, 0f) + OnUnitSphere(random) * fxSpread;
-        Tween.Value(0f, 1f, duration, v =>
-            {
-                if (t.IsDestroyed) return;
-                t.Position = start + (target - start) * v + jump * Jump(MathF.Sqrt(v));
-            })
-            .SetEase(Ease.InQuad).SetTarget(t)
-            .OnComplete(() =>
-            {
-                if (!instance.IsDestroyed) SceneObject.Destroy(instance);
-            });
+        var flight = idleFlights.TryPop(out var idle) ? idle : new PieceFlight(this);
+        flight.Begin(template, instance, start, Transform.Position, new Vector3(0f, fxHeight, 0f) + OnUnitSphere(random) * fxSpread);
+        Tween.Value(0f, 1f, duration, flight.Move).SetEase(Ease.InQuad).SetTarget(t).OnComplete(flight.Land);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        foreach (var pieces in landedPieces.Values)
+            while (pieces.TryPop(out var piece))
+                if (!piece.IsDestroyed) SceneObject.Destroy(piece);
+    }
+
+    /// <summary>Puts a piece that has landed aside for the next payment (or away, once the pad is gone).</summary>
+    private void Landed(PieceFlight flight)
+    {
+        var piece = flight.Piece!;
+        var template = flight.Template!;
+        flight.End();
+        if (!IsDestroyed) idleFlights.Push(flight);
+        if (piece.IsDestroyed) return;
+        if (IsDestroyed)
+        {
+            SceneObject.Destroy(piece);
+            return;
+        }
+        piece.SetActive(false);
+        if (!landedPieces.TryGetValue(template, out var pieces)) landedPieces[template] = pieces = new Stack<SceneObject>();
+        pieces.Push(piece);
     }
 
     private static Vector3 OnUnitSphere(Random random)
@@ -226,6 +261,51 @@ public sealed class ProximityIntentUpgradeEntity : ProximityIntent
         var angle = (float)(random.NextDouble() * Math.PI * 2d);
         var r = MathF.Sqrt(1f - z * z);
         return new Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), z);
+    }
+
+    /// <summary>One piece's way from the player into the pad, its callbacks made once and reused.</summary>
+    private sealed class PieceFlight
+    {
+        private readonly ProximityIntentUpgradeEntity pad;
+        private Vector3 start, target, jump;
+
+        public PieceFlight(ProximityIntentUpgradeEntity pad)
+        {
+            this.pad = pad;
+            Move = MoveTo;
+            Land = OnLand;
+        }
+
+        public Action<float> Move { get; }
+        public Action Land { get; }
+        public SceneObject? Template { get; private set; }
+        public SceneObject? Piece { get; private set; }
+
+        public void Begin(SceneObject template, SceneObject piece, Vector3 from, Vector3 to, Vector3 arc)
+        {
+            Template = template;
+            Piece = piece;
+            start = from;
+            target = to;
+            jump = arc;
+        }
+
+        public void End()
+        {
+            Template = null;
+            Piece = null;
+        }
+
+        private void MoveTo(float v)
+        {
+            if (Piece is not { IsDestroyed: false } piece) return;
+            piece.Transform.Position = start + (target - start) * v + jump * Jump(MathF.Sqrt(v));
+        }
+
+        private void OnLand()
+        {
+            if (Piece != null) pad.Landed(this);
+        }
     }
 
     /// <summary>The buy intent's message: the grade that is paid for.</summary>

@@ -32,6 +32,9 @@ public abstract class Grade
     private readonly IStat levelStat;
     private int level = -1;
     private IWealth? nextPriceCache;
+    // the whole price of the level after fullPriceLevel, never handed out
+    private IWealth? fullPriceNext;
+    private int fullPriceLevel = int.MinValue;
 
     protected Grade(string targetId, int rank, IPropertyTree gradeConfig, IStatsManager stats)
     {
@@ -109,14 +112,31 @@ public abstract class Grade
             price = nextPriceCache;
             return true;
         }
-        if (level >= LevelMax || !TryGetPrice(level + 1, out price))
+        if (!TryCopyPriceNext(ref nextPriceCache))
         {
             price = null!;
             return false;
         }
+        price = nextPriceCache!;
+        return true;
+    }
+
+    /// <summary>
+    /// What remains to be paid for the next level, written into the caller's own <paramref name="remaining"/> (made
+    /// when null or of another form, reused otherwise): for those who follow the price while it is paid off. False at
+    /// the last level and for a level without price, with <paramref name="remaining"/> left as it was.
+    /// </summary>
+    public bool TryCopyPriceNext(ref IWealth? remaining)
+    {
+        if (fullPriceLevel != level)
+        {
+            fullPriceLevel = level;
+            fullPriceNext = level < LevelMax && TryGetPrice(level + 1, out var full) ? full : null;
+        }
+        if (fullPriceNext is null) return false;
+        if (remaining is null || !remaining.TryCopyFrom(fullPriceNext)) remaining = fullPriceNext.Clone();
         var progress = LevelProgress;
-        if (progress > ProgressTolerance) price.Multiply(1d - progress);
-        nextPriceCache = price;
+        if (progress > ProgressTolerance) remaining.Multiply(1d - progress);
         return true;
     }
 

@@ -25,6 +25,29 @@ public sealed class WealthTests
     }
 
     [Fact]
+    public void Copying_takes_the_amounts_of_a_value_of_the_same_form_and_refuses_any_other_unchanged()
+    {
+        IWealth Price(double coins, double gems) => new CompositeWealth([new StatWealth("Coins", coins), new FreeWealth(), new CompositeWealth([new StatWealth("Gems", gems)])]);
+        var kept = Price(1, 2);
+        Assert.True(kept.TryCopyFrom(Price(100, 8)));
+        Assert.Equal("[Coins 100, Free, [Gems 8]]", kept.ToString());
+
+        foreach (var other in new IWealth[]
+                 {
+                     new CompositeWealth([new StatWealth("Coins", 5), new FreeWealth(), new CompositeWealth([new StatWealth("Stars", 5)])]),
+                     new CompositeWealth([new StatWealth("Coins", 5), new FreeWealth()]),
+                     new StatWealth("Coins", 5),
+                     new FreeWealth(),
+                 })
+        {
+            Assert.False(kept.TryCopyFrom(other));
+            Assert.Equal("[Coins 100, Free, [Gems 8]]", kept.ToString());
+        }
+        Assert.False(new StatWealth("Coins", 1).TryCopyFrom(new StatWealth("Gems", 3)));
+        Assert.True(new FreeWealth().TryCopyFrom(new FreeWealth()));
+    }
+
+    [Fact]
     public void A_composite_without_parts_counts_none_and_yields_none()
     {
         var empty = new CompositeWealth();

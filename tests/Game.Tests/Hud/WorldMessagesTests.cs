@@ -116,6 +116,26 @@ public sealed class WorldMessagesTests : IDisposable
     }
 
     [Fact]
+    public void An_indicators_resolver_answers_as_a_child_scope_holding_the_message()
+    {
+        var intents = new SceneObject("Intents", world.Scene.Transform);
+        var message = new ProximityIntentShowUpgradesModal.ShowIntentMessage(intents.AddComponent<ProximityIntentShowUpgradesModal>(), world.Player);
+        using var resolver = new MessageResolver(world.Container, message, "Upgrades");
+        Assert.Same(message, resolver.Resolve(typeof(ProximityIntentShowUpgradesModal.ShowIntentMessage)));
+        Assert.Same(message, resolver.Resolve(typeof(IntentMessage)));
+        Assert.Same(resolver, resolver.Resolve(typeof(IResolver)));
+        Assert.Same(style, resolver.Resolve(typeof(StyleInfo)));
+        // a message is held under its own class only, as a registered instance is
+        Assert.False(resolver.TryResolve(typeof(GameMessage), out _));
+        Assert.False(resolver.IsRegistered(typeof(CargoFullMessage)));
+        Assert.Throws<ResolutionException>(() => resolver.Resolve(typeof(CargoFullMessage)));
+        // asked for more than a service, it builds the child scope, which holds the message too
+        using var child = resolver.CreateScope(name: "below");
+        Assert.Same(message, child.Resolve<IntentMessage>());
+        Assert.Same(resolver.Resolve(typeof(DependencyScope)), resolver.Resolve(typeof(DependencyScope)));
+    }
+
+    [Fact]
     public void Each_message_gets_its_own_indicator_and_the_others_none()
     {
         var piece = world.Spawn(VacuumWorld.Far);

@@ -72,6 +72,7 @@ internal sealed class IntentWorld : IDisposable
     public void Dispose()
     {
         EffectMarker.Made.Clear();
+        EffectMarker.Flights.Clear();
         World.Dispose();
     }
 
@@ -147,13 +148,22 @@ internal sealed class IntentWorld : IDisposable
     {
         [Authored] public string id = string.Empty;
         public static readonly List<EffectMarker> Made = [];
+        /// <summary>The id of every piece sent off: a landed piece is reused, so each flight begins with it switched on.</summary>
+        public static readonly List<string> Flights = [];
 
         protected override void Awake() => Made.Add(this);
+
+        protected override void OnEnable() => Flights.Add(id);
     }
 
-    public int EffectsAlive => EffectMarker.Made.Count(e => !e.IsDestroyed);
+    /// <summary>The pieces on their way (landed ones wait switched off, or are gone).</summary>
+    public int EffectsAlive => EffectMarker.Made.Count(e => !e.IsDestroyed && e.SceneObject.ActiveInHierarchy);
 
-    public int EffectsMade(string id) => EffectMarker.Made.Count(e => e.id == id);
+    /// <summary>The pieces of <paramref name="id"/> sent off so far.</summary>
+    public int EffectsMade(string id) => EffectMarker.Flights.Count(f => f == id);
+
+    /// <summary>The pieces made so far, flying or landed.</summary>
+    public int EffectPieces => EffectMarker.Made.Count(e => !e.IsDestroyed);
 
     /// <summary>Puts the player on the pad (standing) and runs a frame so the trigger feels it.</summary>
     public void StepOn()

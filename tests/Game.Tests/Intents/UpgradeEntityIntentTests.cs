@@ -122,9 +122,10 @@ public sealed class UpgradeEntityIntentTests : IDisposable
         Assert.Equal((0d, 0d), (Math.Round(world.Coins.Value, 9), Math.Round(world.Gems.Value, 9)));
         Assert.Equal(world.EffectsMade("Coins"), world.EffectsMade("Gems"));
         Assert.InRange(world.EffectsMade("Coins"), 24, 28);
-        // the effects are gone after their flight
+        // the effects are gone after their flight; the landed pieces wait, switched off, for the next payment
         world.Steps(60);
         Assert.Equal(0, world.EffectsAlive);
+        Assert.Equal(world.EffectsMade("Coins") * 2, world.EffectPieces);
     }
 
     [Fact]

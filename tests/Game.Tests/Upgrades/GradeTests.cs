@@ -33,6 +33,37 @@ public sealed class GradeTests : IDisposable
 
     private static string? Text(IWealth? wealth) => wealth?.ToString();
 
+    [Fact]
+    public void The_rest_copied_into_a_kept_value_follows_the_level_and_leaves_the_shared_price_alone()
+    {
+        var heap = Heap();
+        var config = Capacity([10, 15, 25], Numbers("Coins", 0, 100, 300));
+        var grade = new StatGrade(config, config.Get(Grade.IdGrades), heap);
+        IWealth? kept = new StatWealth("Gems", 7);
+        var other = kept;
+
+        // a kept value of another form is replaced, one of the same form refilled
+        Assert.True(grade.TryCopyPriceNext(ref kept));
+        Assert.NotSame(other, kept);
+        Assert.Equal("Coins 100", Text(kept));
+        var first = kept;
+        Assert.True(grade.TryGetPriceNext(out var shared));
+        foreach (var (level, expected) in new[] { (0.25, "Coins 75"), (1d, "Coins 300"), (1.5, "Coins 150") })
+        {
+            grade.LevelStat.Value = level;
+            Assert.True(grade.TryCopyPriceNext(ref kept));
+            Assert.Same(first, kept);
+            Assert.Equal(expected, Text(kept));
+            Assert.True(grade.TryGetPriceNext(out var next));
+            Assert.Equal(((StatWealth)next).Amount, ((StatWealth)kept!).Amount, 9);
+        }
+        Assert.Equal("Coins 100", Text(shared));
+
+        grade.Level = 2;
+        Assert.False(grade.TryCopyPriceNext(ref kept));
+        Assert.Same(first, kept);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
