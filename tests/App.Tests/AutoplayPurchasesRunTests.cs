@@ -17,7 +17,8 @@ public sealed class AutoplayPurchasesRunTests : IDisposable
         var log = File.ReadAllText(Path.Combine(folder, "heapsweep.log"));
         Assert.DoesNotContain("[ERROR]", log);
         Assert.DoesNotContain("[EXCEPTION]", log);
-        Assert.Contains("Autoplay: buying Root/Gameplay/Field/BigHeap on its pad", log);
+        // a new player is led onto the heap's pad by the tutorial; past it, the automatic player goes there itself
+        Assert.Matches("Autoplay: (buying Root/Gameplay/Field/BigHeap on its pad|following the tutorial's arrow to Purchase Pad)", log);
 
         using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "Scene-Gameplay.save")));
         var children = scene.RootElement.GetProperty("Children");
