@@ -1,0 +1,33 @@
+using Core.Stats;
+using Engine.Scenes;
+using Game.World;
+
+namespace Game.Presentation;
+
+/// <summary>
+/// Starts its bursts each time a count goes up: a heap's clean-ups (<see cref="heap"/>) or the player's level
+/// (<see cref="level"/>). The count is taken as it stands when it first appears, so loading a game bursts nothing.
+/// </summary>
+public sealed class BurstOnRise : Behaviour
+{
+    [Authored] public GarbageSpawner? heap;
+    [Authored] public PlayerLevel? level;
+    [Authored] public ExpSpawner[] bursts = [];
+
+    private IStat? count;
+    private double last;
+
+    protected override void Update()
+    {
+        if (count == null)
+        {
+            count = heap != null ? heap.Cleanups : level?.Level;
+            if (count != null) last = count.Value;
+            return;
+        }
+        var now = count.Value;
+        if (now > last)
+            for (var i = 0; i < bursts.Length; i++) bursts[i].Spawn();
+        last = now;
+    }
+}
