@@ -59,6 +59,7 @@ public static class HudWindow
         WorldMessagesTemplates.Add(rect);
 
         BuildCoins(root, rect);
+        HudEffects.AddCoins(root, rect);
         BuildLevel(root, rect);
         BuildCargo(root, rect);
         HudMarks.Build(root, marks, rect.Find("Level/Badge"));

@@ -63,6 +63,7 @@ public sealed class GameplayScene(ContentOptions? options = null) : SceneBuilder
         GameplayCustomers.Build(sceneEntity);
         GameplayQuests.Build(sceneEntity);
         GameplayPresentation.Build(sceneEntity.Transform, player);
+        GameplayEffects.Build(root, sceneEntity.Transform, player);
 
         BuildStick(scopeObject.Transform);
         GameplayActivity.Build(scopeObject.Transform);

@@ -11,7 +11,8 @@ namespace Game.Presentation;
 /// <summary>
 /// Coins that burst out of a place of the interface and fly to the coins counter: <see cref="InitSpwan"/> (bound to
 /// an event) makes <see cref="numberOfObjects"/> of its coin template at random points of a rectangle around itself,
-/// after <see cref="appearDelay"/>, when the <see cref="CoinCollection"/> lets it.
+/// after <see cref="appearDelay"/>, when the <see cref="CoinCollection"/> lets it. Landed coins are shown again at
+/// later bursts.
 /// </summary>
 public sealed class CoinSpawner : Behaviour
 {
@@ -24,6 +25,11 @@ public sealed class CoinSpawner : Behaviour
     [Authored] public float spawnAreaHeight = 5f;
     [Authored] public float appearDelay;
     [Authored] public CoinCollection? collection;
+
+    private readonly List<RectTransform> coins = [];
+
+    /// <summary>How many coins it has made so far (flying or kept for a later burst).</summary>
+    public int Made => coins.Count;
 
     public void InitSpwan()
     {
@@ -41,10 +47,24 @@ public sealed class CoinSpawner : Behaviour
         var random = GameRandom.Shared;
         for (var i = 0; i < numberOfObjects; i++)
         {
-            var coin = SceneObject.Instantiate(coinTemplate, Transform.Parent);
+            var coin = Take();
             coin.AnchoredPosition = ((RectTransform)Transform).AnchoredPosition
                 + new Vector2((random.NextSingle() - 0.5f) * spawnAreaWidth, (random.NextSingle() - 0.5f) * spawnAreaHeight);
             if (coin.TryGetComponent<CoinFly>(out var fly)) fly.Launch(destination, pulse);
         }
+    }
+
+    /// <summary>A coin that has landed (switched off by its flight), shown again; a new one when all are flying.</summary>
+    private RectTransform Take()
+    {
+        for (var i = 0; i < coins.Count; i++)
+        {
+            if (coins[i].IsDestroyed || coins[i].SceneObject.ActiveSelf) continue;
+            coins[i].SceneObject.SetActive(true);
+            return coins[i];
+        }
+        var coin = SceneObject.Instantiate(coinTemplate!, Transform.Parent);
+        coins.Add(coin);
+        return coin;
     }
 }

@@ -100,6 +100,40 @@ public sealed partial class PauseWindowTests : IDisposable
     }
 
     [KeyInputFact]
+    public void In_German_the_pause_window_shows_its_panel_over_the_dimmed_world()
+    {
+        var png = Path.Combine(folder, "pause-de.png");
+        using var game = GameProcess.Start(["--lang", "de", "--frames", "36000", "--screenshot", png, "--data-dir", GameProcess.TutorialDone(DataDir)]);
+        try
+        {
+            OpenGame(game, DataDir);
+            Press("Escape");
+            Assert.Equal(0, Kill(game.Id, 15));
+            Assert.True(game.WaitForExit(30_000), "the game did not quit within 30 s of SIGTERM");
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+
+        var log = File.ReadAllText(Path.Combine(DataDir, "heapsweep.log"));
+        Assert.Contains("Texts in 'de'.", log);
+        var image = PngImage.Load(png);
+        // the panel, dark and opaque beside its buttons: continue in green, settings in blue, quit in red
+        var panel = image[450, 300];
+        Assert.True(panel.R < 40 && panel.G < 45 && panel.B < 60, $"expected the dark panel, found {panel}");
+        Assert.True(image[500, 300] is var go && go.G > go.R + 60 && go.G > go.B + 60, $"expected the green button, found {image[500, 300]}");
+        Assert.True(image[500, 395] is var settings && settings.B > settings.R + 60, $"expected the blue button, found {image[500, 395]}");
+        Assert.True(image[500, 490] is var quit && quit.R > quit.G + 80, $"expected the red button, found {image[500, 490]}");
+        // "Einstellungen" is wider than "Settings": its white letters reach further out on the blue button
+        static bool White((byte R, byte G, byte B, byte A) p) => p.R > 220 && p.G > 220 && p.B > 220;
+        Assert.True(image.Count(540, 375, 580, 415, White) > 20 && image.Count(700, 375, 740, 415, White) > 20, "expected the German label across the settings button");
+        var grass = image[1100, 300];
+        Assert.True(grass.G < 120, $"expected the dimmed world beside the panel, found {grass}");
+    }
+
+    [KeyInputFact]
     public void Switching_sound_off_and_quitting_through_the_menu_ends_the_run_through_its_quit_path_and_keeps_the_switch()
     {
         using var game = GameProcess.Start(["--frames", "36000", "--data-dir", DataDir]);

@@ -225,6 +225,39 @@ public sealed class PresentationScriptsTests : IDisposable
     }
 
     [Fact]
+    public void A_spark_burst_shows_its_pieces_for_their_time_and_shows_the_same_ones_again_at_the_next_burst()
+    {
+        var template = SceneObject.CreateTemplate("Spark");
+        var burst = new SceneObject("Burst").AddComponent<ExpSpawner>();
+        burst.template = template;
+        burst.numberOfObjects = 4;
+        burst.spawnAreaWidth = 2f;
+        burst.spawnAreaDepth = 2f;
+        burst.scaleTime = 0.2f;
+        burst.destroyTime = 1f;
+        host.Step();
+
+        burst.Spawn();
+        host.Step();
+        Assert.Equal((4, 4), (burst.Made, burst.Shown));
+        Seconds(0.5f);
+        Assert.Equal(4, burst.Shown);
+        Seconds(1f);
+        Assert.Equal(0, burst.Shown);
+
+        burst.Spawn();
+        host.Step();
+        burst.Spawn();
+        host.Step();
+        // the second burst came while the first was shown: only then are more made
+        Assert.Equal((8, 8), (burst.Made, burst.Shown));
+        Seconds(1.5f);
+        burst.Spawn();
+        host.Step();
+        Assert.Equal((8, 4), (burst.Made, burst.Shown));
+    }
+
+    [Fact]
     public void An_interface_preset_off_the_interface_says_so_and_stays_off()
     {
         using var log = new Engine.Logging.CapturingLogSink();
