@@ -40,7 +40,8 @@ public static class UpgradesButton
         var icon = UiBuilder.Image(UiBuilder.Rect("Icon", buttonRect, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -38f), new Vector2(56f, 56f)), Color.White);
         icon.Sprite = SpriteSheet.Default.Get("upgrades");
         var caption = UiBuilder.Rect("Caption", buttonRect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(96f, 24f));
-        UiBuilder.Text(caption, "Upgrades_Title", 18f, HudWindow.SubText);
+        // a short caption of its own: the window's title is too long for the button in some languages
+        UiBuilder.Text(caption, "Upgrades_Button", 18f, HudWindow.SubText);
         var button = buttonRect.SceneObject.AddComponent<ButtonPlus>();
         button.TargetGraphic = image;
         buttonRect.SceneObject.AddComponent<ButtonFX>();

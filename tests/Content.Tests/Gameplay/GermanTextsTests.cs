@@ -91,7 +91,7 @@ public sealed class GermanTextsTests : IDisposable
         Assert.NotEmpty(labels);
         AssertNoRawIds(labels);
         var texts = labels.Select(l => l.Text).ToHashSet();
-        foreach (var german in new[] { "Weiter", "Einstellungen", "Vollbild", "Glatte Kanten", "Ladung", "Verbesserungen", "Der Hinterhof ist offen!" }) Assert.Contains(german, texts);
+        foreach (var german in new[] { "Weiter", "Einstellungen", "Vollbild", "Glatte Kanten", "Ladung", "Der Hinterhof ist offen!" }) Assert.Contains(german, texts);
     }
 
     private static T Single<T>(Scene scene, ModalsManager modals) where T : Component
