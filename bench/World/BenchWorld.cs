@@ -1,10 +1,16 @@
 using System.Numerics;
 using Core.Messages;
 using Core.Persistence;
+using Core.PropertyTree;
+using Core.Stats;
+using Content.Data;
+using Engine.Assets;
+using Engine.Loop;
 using Engine.Injection;
 using Engine.Physics;
 using Engine.Scenes;
 using Game.Entities;
+using Game.World;
 
 namespace Bench.World;
 
@@ -25,6 +31,22 @@ internal static class BenchWorld
             return state;
         }, Lifetime.Singleton);
         builder.RegisterInstance(new Messenger<GameMessage>()).AsImplementedInterfaces();
+    }
+
+    /// <summary>
+    /// The scope of a world with walkers (robots, customers): an empty stats description, the configuration and its
+    /// collectables, the game's spawn templates, the host's navigation, states in memory and the message bus.
+    /// </summary>
+    public static DependencyScope BuildWalkersScope(TestHost host, IPropertyTree config)
+    {
+        var builder = new ScopeBuilder("bench scene");
+        builder.RegisterInstance(DataAsset.Create<StatsInfo>(_ => { }));
+        builder.RegisterInstance(config).As<IPropertyTree>();
+        builder.RegisterInstance(new CollectablesConfig(config));
+        builder.RegisterInstance(GameSpawns.Create());
+        builder.RegisterInstance(host.Runtime.Navigation);
+        RegisterStatesAndMessages(builder);
+        return DependencyScope.Build(builder);
     }
 
     /// <summary>An inactive scene object with its scene entity and an 80 m floor under it (returned for more on it).</summary>

@@ -44,14 +44,7 @@ public class CustomersBenchmarks
     {
         host = new TestHost(Step);
         var config = Config();
-        var builder = new ScopeBuilder("bench scene");
-        builder.RegisterInstance(DataAsset.Create<StatsInfo>(_ => { }));
-        builder.RegisterInstance(config).As<IPropertyTree>();
-        builder.RegisterInstance(new CollectablesConfig(config));
-        builder.RegisterInstance(GameSpawns.Create());
-        builder.RegisterInstance(host.Runtime.Navigation);
-        BenchWorld.RegisterStatesAndMessages(builder);
-        var scope = DependencyScope.Build(builder);
+        var scope = BenchWorld.BuildWalkersScope(host, config);
 
         var (sceneObject, floor) = BenchWorld.CreateScene();
         floor.AddComponent<NavMeshSurface>().Size = new Vector2(80f, 80f);
