@@ -121,7 +121,7 @@ public sealed class FollowTutorialGoal : AutoplayGoal
         var seen = hint;
         hint = null;
         if (!FindTutorial() || tutorial is not { IsRunning: true } || world.Player is not { IsDestroyed: false }) return;
-        if (modals?.TopModal.Value is { IsDestroyed: false } top && top.GetComponent<HintWindow>() is { } window)
+        if (AutoplayWindows.TopShown(modals) is { } top && top.GetComponent<HintWindow>() is { } window)
         {
             hint = window;
             if (!ReferenceEquals(window, seen)) hintSeen = world.Now;

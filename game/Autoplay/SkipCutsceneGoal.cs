@@ -53,6 +53,6 @@ public sealed class SkipCutsceneGoal : AutoplayGoal
             modals = null;
             current?.Container?.TryResolve(out modals);
         }
-        return modals?.TopModal.Value is { IsDestroyed: false } top && top.GetComponent<CutsceneModal>() is { } cutscene ? cutscene : null;
+        return AutoplayWindows.TopShown(modals) is { } top && top.GetComponent<CutsceneModal>() is { } cutscene ? cutscene : null;
     }
 }

@@ -36,8 +36,12 @@ internal sealed class GameplayRun : IDisposable
     /// Whether the run is a new player's, with the tutorial; otherwise (for tests of everything else) the folder is that
     /// of a player who has finished it, unless it holds a tutorial save already.
     /// </param>
-    public GameplayRun(string folder, CapturingLogSink log, bool newPlayer = false)
+    /// <param name="seed">The game's chance for this run (the test host starts every runtime with the default seed).</param>
+    public GameplayRun(string folder, CapturingLogSink log, bool newPlayer = false, int? seed = null)
     {
+        if (seed is { } chance) Engine.Mathematics.GameRandom.Reset(chance);
+        // the game's saves go to the run's folder, never to a folder an earlier test (or the player) left set
+        Engine.Device.Application.PersistentDataPath = folder;
         this.log = log;
         Folder = folder;
         if (!newPlayer) TutorialDone(folder);
