@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Modals;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Scenes;
@@ -27,8 +28,7 @@ public sealed class QuestsGoal : AutoplayGoal
     public const float VisitPatience = 1.5f;
 
     private readonly List<QuestsThreadView> views = [];
-    private readonly List<QuestsThreadModal> threadWindows = [];
-    private readonly List<QuestRewardModal> rewardWindows = [];
+    private readonly List<Modal> windows = [];
     private readonly NavMeshPath path = new();
     private readonly Vector3[] corners = new Vector3[4];
     private NavMesh? navigation;
@@ -156,8 +156,7 @@ public sealed class QuestsGoal : AutoplayGoal
         if (world.Now < nextLook) return;
         nextLook = world.Now + LookInterval;
         views.Clear();
-        threadWindows.Clear();
-        rewardWindows.Clear();
+        windows.Clear();
         var loaded = world.Scenes.LoadedScenes;
         for (var s = 0; s < loaded.Count; s++)
         {
@@ -165,11 +164,10 @@ public sealed class QuestsGoal : AutoplayGoal
             for (var r = 0; r < roots.Count; r++)
             {
                 roots[r].GetComponentsInChildren(includeInactive: false, views);
-                roots[r].GetComponentsInChildren(includeInactive: false, threadWindows);
-                roots[r].GetComponentsInChildren(includeInactive: false, rewardWindows);
+                roots[r].GetComponentsInChildren(includeInactive: false, windows);
             }
         }
-        Behaviour? open = rewardWindows.Count > 0 ? rewardWindows[^1] : threadWindows.Count > 0 ? threadWindows[^1] : null;
+        var open = TopQuestWindow();
         if (!ReferenceEquals(open, window))
         {
             window = open;
@@ -188,6 +186,21 @@ public sealed class QuestsGoal : AutoplayGoal
             bestDistance = distance;
         }
         giver = best;
+    }
+
+    /// <summary>
+    /// The quests' window on top of the others (the last one in the hierarchy): a giver's window opened again over a
+    /// reward window takes the taps, so it is the one to press in first.
+    /// </summary>
+    private Behaviour? TopQuestWindow()
+    {
+        for (var i = windows.Count - 1; i >= 0; i--)
+        {
+            var shown = windows[i].SceneObject;
+            if (shown.TryGetComponent<QuestRewardModal>(out var reward)) return reward;
+            if (shown.TryGetComponent<QuestsThreadModal>(out var thread)) return thread;
+        }
+        return null;
     }
 
     /// <summary>A quest to take (also before the thread exists: the giver invites) or a reward to claim.</summary>
