@@ -23,9 +23,10 @@ public static class GameSoak
     public const int WindowMinutes = 10;
     public const int FramesPerSecond = 60;
 
-    /// <summary>How much the managed heap may grow from the first window to the last: a fifth, and at least 4 MiB.</summary>
-    public const double HeapGrowthShare = 0.2;
-    public const long HeapGrowthFloor = 4L << 20;
+    /// <summary>How much the managed heap may grow beyond the second window's: a tenth, and at least 2 MiB (a leak of
+    /// a few destroyed objects a minute passes 2 MiB within the two hours).</summary>
+    public const double HeapGrowthShare = 0.1;
+    public const long HeapGrowthFloor = 2L << 20;
 
     /// <summary>How many scene objects there may be at most, against the first window's: half again, and 200 more.</summary>
     public const double ObjectsGrowthShare = 0.5;
