@@ -13,8 +13,8 @@ namespace Bench.Soak;
 /// the automatic player for two hours of game time (or --minutes N). Every ten game minutes it notes the frame
 /// time, the bytes allocated per frame, the managed heap after a full collection and the scene objects that exist;
 /// at the end it judges the run: no error in the log, a managed heap that stays flat and scene objects that stay
-/// bounded. Run by hand: <c>dotnet run -c Release --project bench -- soak [--minutes N] [--stress] [--allocations]</c>
-/// (the last tallies the allocated types); exit code 1 when a judgement fails.
+/// bounded. Run by hand: <c>dotnet run -c Release --project bench -- soak [--minutes N] [--stress] [--allocations] [--log FILE]</c>
+/// (--allocations tallies the allocated types, --log writes the game's log to a file); exit code 1 when a judgement fails.
 /// </summary>
 public static class GameSoak
 {
@@ -23,9 +23,10 @@ public static class GameSoak
     public const int WindowMinutes = 10;
     public const int FramesPerSecond = 60;
 
-    /// <summary>How much the managed heap may grow from the first window to the last: a fifth, and at least 4 MiB.</summary>
-    public const double HeapGrowthShare = 0.2;
-    public const long HeapGrowthFloor = 4L << 20;
+    /// <summary>How much the managed heap may grow beyond the second window's: a tenth, and at least 2 MiB (a leak of
+    /// a few destroyed objects a minute passes 2 MiB within the two hours).</summary>
+    public const double HeapGrowthShare = 0.1;
+    public const long HeapGrowthFloor = 2L << 20;
 
     /// <summary>How many scene objects there may be at most, against the first window's: half again, and 200 more.</summary>
     public const double ObjectsGrowthShare = 0.5;
@@ -36,14 +37,16 @@ public static class GameSoak
         var minutes = DefaultMinutes;
         var stress = false;
         var allocations = false;
+        string? logPath = null;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--minutes" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var m) && m >= WindowMinutes * 2) minutes = m;
             else if (args[i] == "--stress") stress = true;
             else if (args[i] == "--allocations") allocations = true;
+            else if (args[i] == "--log" && i + 1 < args.Length) logPath = args[++i];
             else
             {
-                output.WriteLine($"Usage: soak [--minutes N (at least {WindowMinutes * 2})] [--stress] [--allocations]; not '{args[i]}'.");
+                output.WriteLine($"Usage: soak [--minutes N (at least {WindowMinutes * 2})] [--stress] [--allocations] [--log FILE]; not '{args[i]}'.");
                 return 2;
             }
         }
@@ -51,6 +54,8 @@ public static class GameSoak
         var errors = new ErrorCount();
         Log.AddSink(errors);
         using var types = allocations ? new AllocationTypes() : null;
+        using var log = logPath is null ? null : new FileLogSink(Path.GetFullPath(logPath));
+        if (log != null) Log.AddSink(log);
         try
         {
             using var world = new RunningWorld(new ContentOptions { Stress = stress });
@@ -86,6 +91,7 @@ public static class GameSoak
         finally
         {
             Log.RemoveSink(errors);
+            if (log != null) Log.RemoveSink(log);
         }
     }
 

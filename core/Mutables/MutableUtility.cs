@@ -29,7 +29,18 @@ public static class MutableUtility
     {
         ArgumentNullException.ThrowIfNull(source);
         if (cancellationToken.IsCancellationRequested) return ValueTask.FromCanceled<T>(cancellationToken);
-        return new ChangeWait<T>(source, cancellationToken).Task;
+        return new ChangeWait<T>(source, cancellationToken, quiet: false).Task;
+    }
+
+    /// <summary>
+    /// Completes at the next notified change, or when <paramref name="cancellationToken"/> is cancelled, without
+    /// throwing: the caller tells the two apart by the token. For races that cancel the losing wait every time.
+    /// </summary>
+    public static ValueTask WaitForChangeOrCancellation<T>(this IReadOnlyMutable<T> source, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (cancellationToken.IsCancellationRequested) return ValueTask.CompletedTask;
+        return new ValueTask(new ChangeWait<T>(source, cancellationToken, quiet: true).Completion);
     }
 
     /// <summary>One wait for the next change: a listener that forgets itself when the change or the cancellation comes first.</summary>
@@ -40,15 +51,17 @@ public static class MutableUtility
 
         private readonly IReadOnlyMutable<T> source;
         private readonly CancellationToken cancellationToken;
+        private readonly bool quiet;
         private readonly TaskCompletionSource<T> completion = new();
         private readonly SynchronizationContext? context = SynchronizationContext.Current;
         private readonly CancellationTokenRegistration registration;
         private Action<T>? handler;
 
-        public ChangeWait(IReadOnlyMutable<T> source, CancellationToken cancellationToken)
+        public ChangeWait(IReadOnlyMutable<T> source, CancellationToken cancellationToken, bool quiet)
         {
             this.source = source;
             this.cancellationToken = cancellationToken;
+            this.quiet = quiet;
             handler = OnChange;
             source.Listen(handler);
             if (cancellationToken.CanBeCanceled) registration = cancellationToken.Register(CancelCallback, this);
@@ -56,11 +69,13 @@ public static class MutableUtility
 
         public ValueTask<T> Task => new(completion.Task);
 
+        public Task Completion => completion.Task;
+
         private void OnChange(T value)
         {
             if (!TryForget()) return;
             registration.Unregister();
-            if (cancellationToken.IsCancellationRequested) completion.TrySetCanceled(cancellationToken);
+            if (cancellationToken.IsCancellationRequested) EndCancelled();
             else completion.TrySetResult(value);
         }
 
@@ -73,7 +88,13 @@ public static class MutableUtility
 
         private void Cancel()
         {
-            if (TryForget()) completion.TrySetCanceled(cancellationToken);
+            if (TryForget()) EndCancelled();
+        }
+
+        private void EndCancelled()
+        {
+            if (quiet) completion.TrySetResult(default!);
+            else completion.TrySetCanceled(cancellationToken);
         }
 
         /// <summary>Whether this call is the one that ended the wait (the change and the cancellation may race).</summary>

@@ -53,7 +53,9 @@ public sealed class BubblesController : Behaviour
     /// <summary>Makes it dirty (the bubbles hide) or clean (they show), over 1 ÷ <see cref="changeSpeed"/> seconds.</summary>
     public void SetDirty(bool dirty)
     {
+        // a linked source stays registered with the object's own until it is disposed
         dirtyfy?.Cancel();
+        dirtyfy?.Dispose();
         dirtyfy = null;
         if (bubbles != null) bubbles.SceneObject.SetActive(!dirty);
         Tween.KillTweensOf(this);

@@ -35,10 +35,15 @@ public sealed class GradePanel : Behaviour
 
     public TradeButton? UpgradeButton => upgradeButton;
 
+    /// <summary>
+    /// Takes the grade from the scope it is injected from. A window shown again while it is open is injected again
+    /// from its own scope, which holds no grade: the row keeps the grade it shows.
+    /// </summary>
     [Inject]
-    public void Inject(StatGrade statGrade, StatsInfo stats)
+    public void Inject(IResolver resolver, StatsInfo stats)
     {
-        grade = statGrade;
+        ArgumentNullException.ThrowIfNull(resolver);
+        grade = resolver.TryResolve<StatGrade>(out var shown) ? shown : grade ?? resolver.Resolve<StatGrade>();
         statsInfo = stats;
     }
 

@@ -9,7 +9,8 @@ namespace Game.Upgrades;
 /// <summary>
 /// A window that lists the stat grades of an entity as panels (beside its <see cref="Modal"/>): one panel per grade,
 /// in the order of <see cref="gradesOrder"/> (grades it does not name come last, in the entity's order), the grades
-/// of <see cref="excludeGradeIds"/> left out. Each panel is made in a child scope that holds its grade.
+/// of <see cref="excludeGradeIds"/> left out. Each panel is injected as from a child scope that holds its grade
+/// (an <see cref="InstanceResolver"/>).
 /// </summary>
 public abstract class GradesModal : Behaviour
 {
@@ -49,7 +50,8 @@ public abstract class GradesModal : Behaviour
         {
             if (IsExcluded(grade.Id)) continue;
             var shown = grade;
-            var scope = container.CreateScope(builder => builder.RegisterInstance(shown).AsSelf(), container.Name + "/" + grade.Id);
+            // answers as a child scope holding the grade, without building one for every row
+            var scope = new InstanceResolver(container, shown, container.Name + "/" + grade.Id);
             var panel = scope.Instantiate(gradePanelTemplate, gradesPlace ?? Transform);
             // the grade's scope lives as long as its panel
             panel.Own(scope);

@@ -183,7 +183,8 @@ public sealed class Cockroach : EntityBehaviour
         return character.MoveToDestinationAsync(target, token);
     }
 
+    /// <summary>The next change of the vacuum's grip; the race cancels it whenever the walk ends first, which ends it quietly.</summary>
     [AsyncMethodBuilder(typeof(FrameTaskMethodBuilder))]
     private static async ValueTask WaitForImpactChangeAsync(IReadOnlyMutable<bool> impacting, CancellationToken token) =>
-        await impacting.WaitForChange(token);
+        await impacting.WaitForChangeOrCancellation(token);
 }

@@ -88,18 +88,39 @@ public sealed class Impactor : EntityBehaviour
 
     protected override void FixedUpdate()
     {
-        if (impactables.Count == 0) return;
+        if (impactables.Count == 0 && discarded.Count == 0) return;
         var dt = Time.FixedDeltaTime;
         scratch.Clear();
         scratch.AddRange(impactables);
         for (var i = 0; i < scratch.Count; i++)
         {
             var target = scratch[i];
-            if (target is Component { IsDestroyed: true }) continue;
+            if (IsGone(target)) continue;
             try { target.Impact(dt, CurrentPower); }
             catch (Exception e) { LogException("impacting " + target.SceneObject.Name, e); }
         }
         scratch.Clear();
+        DropGone(impactables);
+        DropGone(discarded);
+    }
+
+    private static bool IsGone(IImpactable target) => target is Component { IsDestroyed: true };
+
+    /// <summary>
+    /// A piece inside two volumes that is destroyed tells only the vacuum that worked on it last; the other one forgets
+    /// it here (its end was never reported to this one, and is not now), so that it keeps no destroyed pieces alive.
+    /// </summary>
+    private void DropGone(List<IImpactable> list)
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var target = list[i];
+            if (!IsGone(target)) continue;
+            list.RemoveAt(i);
+            contactCounts.Remove(target);
+            foreach (var (collider, owner) in contacts)
+                if (ReferenceEquals(owner, target)) contacts.Remove(collider);
+        }
     }
 
     protected override void OnTriggerEnter(Collider other)

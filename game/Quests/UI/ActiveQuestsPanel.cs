@@ -53,7 +53,7 @@ public sealed class ActiveQuestsPanel : Behaviour
         if (quest.Phase.Value is QuestPhase.Active or QuestPhase.Completed)
         {
             if (questPanels.ContainsKey(quest) || questPanelTemplate is null || container is null) return;
-            var scope = container.CreateScopeWith(quest, container.Name + "/Quest " + quest.Index);
+            var scope = new InstanceResolver(container, quest, container.Name + "/Quest " + quest.Index);
             var panel = scope.Instantiate(questPanelTemplate, questsPlace ?? Transform);
             panel.Own(scope);
             questPanels.Add(quest, panel);

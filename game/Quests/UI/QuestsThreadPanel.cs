@@ -62,7 +62,7 @@ public sealed class QuestsThreadPanel : Behaviour
         {
             foreach (var quest in thread.Quests)
             {
-                var scope = container.CreateScopeWith(quest, container.Name + "/Quest " + quest.Index);
+                var scope = new InstanceResolver(container, quest, container.Name + "/Quest " + quest.Index);
                 var panel = scope.Instantiate(questTemplate, questsPlace ?? Transform);
                 panel.Own(scope);
                 panels.Add(panel);

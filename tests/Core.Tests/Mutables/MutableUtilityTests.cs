@@ -69,6 +69,25 @@ public class MutableUtilityTests
     }
 
     [Fact]
+    public async Task AQuietWaitEndsWithoutAnErrorOnAChangeOrACancellationAndForgetsItsListener()
+    {
+        var value = new Mutable<int>();
+        using var cancellation = new CancellationTokenSource();
+        var changed = value.WaitForChangeOrCancellation(cancellation.Token);
+        value.Value = 2;
+        Assert.True(changed.IsCompletedSuccessfully);
+
+        var cancelled = value.WaitForChangeOrCancellation(cancellation.Token);
+        Assert.Equal(1, value.ListenerCount);
+        cancellation.Cancel();
+        Assert.True(cancelled.IsCompletedSuccessfully);
+        await cancelled;
+        Assert.Equal(0, value.ListenerCount);
+        Assert.True(value.WaitForChangeOrCancellation(cancellation.Token).IsCompletedSuccessfully);
+        Assert.Equal(0, value.ListenerCount);
+    }
+
+    [Fact]
     public async Task WaitThatEndedWithAChangeIsLeftAloneByALaterCancellation()
     {
         var value = new Mutable<int>();

@@ -164,6 +164,25 @@ public sealed class UpgradeViewsTests : IDisposable
     }
 
     [Fact]
+    public void A_window_injected_again_from_its_own_scope_keeps_its_panels_grades_and_logs_nothing()
+    {
+        // a unique window shown again while it is open is injected again from the window's scope, without the grades
+        Build(coins: 0);
+        var window = Show(Window());
+        var before = window.Panels.Select(p => p.Grade).ToList();
+        var again = container.CreateScope(b => b.RegisterInstance(grades), "window again");
+        again.InjectHierarchy(window.SceneObject);
+
+        Assert.Equal(before, window.Panels.Select(p => p.Grade));
+        Assert.Empty(world.Log.Errors);
+        // each panel's resolver is no scope of its own, and a panel alone in a scope without a grade says what it lacks
+        Assert.DoesNotContain(container.Children, c => c.Name.EndsWith("/SpaceCapacity", StringComparison.Ordinal));
+        var lone = new GradePanel();
+        var error = Assert.Throws<ResolutionException>(() => again.Inject(lone));
+        Assert.Contains(nameof(StatGrade), error.Message);
+    }
+
+    [Fact]
     public void A_panel_shows_the_values_level_and_price_and_a_paid_purchase_raises_the_level_while_a_refused_one_does_not()
     {
         Build(coins: 40);

@@ -156,6 +156,22 @@ public sealed class ImpactTests
     }
 
     [Fact]
+    public void ADiscardedPieceDestroyedInsideTheVolumeIsForgottenAtTheNextStep()
+    {
+        // set aside, the piece knows no vacuum to tell when it goes (another one swallows it, or a collector takes it)
+        using var world = new VacuumWorld().Build(cargo: false);
+        world.Impactor.ImpactBegan += target => world.Impactor.Discard(target);
+        var piece = world.Spawn(Vector3.Zero, rank: 1);
+        var other = world.Spawn(new Vector3(0.5f, 0f, 0f), rank: 1);
+        world.Steps();
+        Assert.Equal(2, world.Impactor.Discarded.Count);
+        Engine.EngineObject.DestroyImmediate(piece.Object);
+        world.Steps();
+        Assert.Equal([other.Damageable!], world.Impactor.Discarded);
+        Assert.Empty(world.Log.Errors);
+    }
+
+    [Fact]
     public void APieceOfSeveralCollidersCountsOnce()
     {
         using var world = new VacuumWorld().Build(cargo: false);
