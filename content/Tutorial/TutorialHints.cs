@@ -97,12 +97,16 @@ public static class TutorialHints
         return hint;
     }
 
-    /// <summary>A virtual camera above the camera of the player: closer and a little lower, looking at the target.</summary>
+    /// <summary>
+    /// A virtual camera above the camera of the player: closer and a little lower, looking at the target. The view
+    /// eases over to it and back in the second the hint takes to go.
+    /// </summary>
     public static CameraFocusHint CameraFocus()
     {
         var root = SceneObject.CreateTemplate("Camera Focus");
         var camera = root.AddComponent<VirtualCamera>();
         camera.Priority = 100;
+        camera.BlendTime = CameraFocusHint.DestroyDelay;
         camera.FollowOffset = new Vector3(0f, 7.5f, -5.5f);
         camera.LookAtOffset = new Vector3(0f, 0.6f, 0f);
         camera.FieldOfView = 40f;
