@@ -26,6 +26,34 @@ public sealed class OwningScenariosTests : IDisposable
         hintModalTemplate = hint ? TutorialFixture.HintWindowTemplate() : null,
     };
 
+    private HowToUpgrade Upgrade() => new()
+    {
+        startCondition = new Always(),
+        botherUI = [new Scenario.DisplayViaScale("Level")],
+        upgradeButtonPath = "Level",
+        hintModalTemplate = TutorialFixture.HintWindowTemplate("Upgrade Hint"),
+    };
+
+    /// <summary>The upgrades window: a panel per upgradable stat with its buy button.</summary>
+    private static CanvasModal UpgradesWindow()
+    {
+        var row = SceneObject.CreateTemplate("Panel", new RectTransform());
+        var panel = row.AddComponent<GradePanel>();
+        panel.upgradeButton = new SceneObject("Buy", row.Transform, new RectTransform()).AddComponent<Button>().SceneObject.AddComponent<TradeButton>();
+        var root = SceneObject.CreateTemplate("Upgrades", new RectTransform());
+        root.AddComponent<Canvas>();
+        root.AddComponent<CommonGradesModal>().gradePanelTemplate = panel;
+        return root.AddComponent<CanvasModal>();
+    }
+
+    /// <summary>The upgrades window of <paramref name="grades"/> (the player's when none), its first panel once it has settled.</summary>
+    private GradePanel OpenUpgrades(GradableEntityStatsBehaviour? grades = null)
+    {
+        var window = world.Modals.Show(UpgradesWindow(), grades ?? world.PlayerGrades).GetComponent<CommonGradesModal>()!;
+        world.Step(4);
+        return window.Panels[0];
+    }
+
     private int CoinsLyingAtBase => world.BaseCoins.GetInstancesCount("Coins");
 
     [Fact]
@@ -89,6 +117,26 @@ public sealed class OwningScenariosTests : IDisposable
         Assert.Empty(world.Fixture.Log.Errors);
     }
 
+    [Fact]
+    public void A_robot_bought_in_its_upgrades_window_is_pointed_at_then_its_first_upgrade_is_tapped_for_free()
+    {
+        var scenario = world.Start(OwnRobot("Rover"));
+        world.Top<HintWindow>()!.Close();
+        world.Step(2);
+        Assert.Equal((world.Rover.Transform, "Arrow_OwnVacuumBot_Hint"), world.Arrow);
+
+        var panel = OpenUpgrades(world.RoverGrades);
+        Assert.Empty(world.Arrows);
+        Assert.IsType<FreeWealth>(panel.UpgradeButton!.Wealth);
+        Assert.Same(panel.UpgradeButton.Transform, world.Finger());
+        panel.UpgradeButton.Button!.Click();
+        world.Step(2);
+        Assert.Equal(1, panel.Grade!.Level);
+        Assert.Equal(0d, world.Coins.Value);
+        Assert.True(scenario.IsFinished.Value);
+        Assert.Empty(world.Fixture.Log.Errors);
+    }
+
     public static TheoryData<Scenario, string> MissingObjects => new()
     {
         { OwnHeap(heap: "Sign"), "HowToOwnHeap: heap at 'Sign' is not gradable" },
@@ -115,35 +163,6 @@ public sealed class OwningScenariosTests : IDisposable
         var scenario = world.Start(OwnHeap());
         Assert.Equal("HowToOwnHeap: heap at 'BigHeap' has no next price", world.Failure().Message);
         Assert.False(scenario.IsFinished.Value);
-    }
-
-    // ---------------------------------------------------------------- the first upgrade
-
-    private HowToUpgrade Upgrade() => new()
-    {
-        startCondition = new Always(),
-        botherUI = [new Scenario.DisplayViaScale("Level")],
-        upgradeButtonPath = "Level",
-        hintModalTemplate = TutorialFixture.HintWindowTemplate("Upgrade Hint"),
-    };
-
-    /// <summary>The upgrades window: a panel per upgradable stat with its buy button.</summary>
-    private static CanvasModal UpgradesWindow()
-    {
-        var row = SceneObject.CreateTemplate("Panel", new RectTransform());
-        var panel = row.AddComponent<GradePanel>();
-        panel.upgradeButton = new SceneObject("Buy", row.Transform, new RectTransform()).AddComponent<Button>().SceneObject.AddComponent<TradeButton>();
-        var root = SceneObject.CreateTemplate("Upgrades", new RectTransform());
-        root.AddComponent<Canvas>();
-        root.AddComponent<CommonGradesModal>().gradePanelTemplate = panel;
-        return root.AddComponent<CanvasModal>();
-    }
-
-    private GradePanel OpenUpgrades()
-    {
-        var window = world.Modals.Show(UpgradesWindow(), world.PlayerGrades).GetComponent<CommonGradesModal>()!;
-        world.Step(4);
-        return window.Panels[0];
     }
 
     [Fact]

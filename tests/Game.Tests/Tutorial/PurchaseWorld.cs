@@ -29,7 +29,8 @@ namespace Game.Tests.Tutorial;
 /// Scene / BigHeap (for sale for 50 coins on its pad), Scene / VacuumBot (a robot for sale for 30 coins on its pad,
 /// its machine a child), Scene / Base (a coin stack), Scene / Board (the quest giver of the thread "Board": own one
 /// thing for 15 coins, then earn 5 coins; "Yard" asks for coins only, "Field" has no giver), Scene / Sign (a pad
-/// without anything to buy) and the player, whose
+/// without anything to buy), Scene / Rover (a robot bought in its upgrades window, opened on its dock: its machine's
+/// power 1/2 for 25 coins) and the player, whose
 /// cargo capacity is upgradable for 40 and 90 coins. The scene counts what it owns ("OwnedCount"). Picking coins up
 /// and paying them in are played by the tests; the tutorial runs in the interface scope below the scene's.
 /// </summary>
@@ -47,6 +48,8 @@ internal sealed class PurchaseWorld : IDisposable
     public readonly ProximityIntentUpgradeEntity BigHeapPad;
     public readonly GradableEntityBehaviour Robot;
     public readonly ProximityIntentUpgradeEntity RobotPad;
+    public readonly Entity Rover;
+    public readonly GradableEntityStatsBehaviour RoverGrades;
     public readonly QuestsThreadView Board;
     public readonly DependencyScope Container;
     public readonly QuestsManager Quests;
@@ -60,6 +63,14 @@ internal sealed class PurchaseWorld : IDisposable
         protected override void Start() => RequireStat("SpaceCapacity", 20d);
     }
 
+    /// <summary>The rover's upgradable motor.</summary>
+    private sealed class Motor : EntityBehaviour
+    {
+        public override Severity ConfigSeverity => Severity.Optional;
+
+        protected override void Start() => RequireStat("Power", 1d);
+    }
+
     public PurchaseWorld()
     {
         // the quest rows and the arrows' labels look their texts up
@@ -71,6 +82,8 @@ internal sealed class PurchaseWorld : IDisposable
         Fixture = new TutorialFixture(World.Host).WithHints();
         var bigHeapConfig = HeapConfig("BigHeap", [60], (["Bag"], [2]));
         PropertyTreeUtility.TryInsertSorted((PropertyTree)bigHeapConfig, Node(Grade.IdGrades, Numbers("Coins", 0, 50)));
+        var power = Numbers("Power", 1, 2);
+        PropertyTreeUtility.TryInsertSorted(power, Node(Grade.IdGrades, Numbers("Coins", 0, 25)));
         var capacity = Numbers("SpaceCapacity", 20, 30, 45);
         PropertyTreeUtility.TryInsertSorted(capacity, Node(Grade.IdGrades, Numbers("Coins", 0, 40, 90)));
         World.Configure(
@@ -78,6 +91,7 @@ internal sealed class PurchaseWorld : IDisposable
             bigHeapConfig,
             Node("VacuumBot", Node(Grade.IdGrades, Numbers("Coins", 0, 30))),
             Node("Player", Node(nameof(Cargo), capacity)),
+            Node("Rover", Node(nameof(Motor), power)),
             Node(QuestsManager.IdQuests,
                 QuestThread("Board", (GradableEntitiesAccumulator.IdOwnedCount, ">=", 1, 15), ("Coins", "+=", 5, 5)),
                 QuestThread("Yard", ("Coins", "+=", 5, 5), ("Coins", "+=", 10, 5)),
@@ -96,6 +110,14 @@ internal sealed class PurchaseWorld : IDisposable
         _ = new SceneObject("Machine", robot.Transform);
         RobotPad = Pad(robot.Transform);
         Pad(AddEntity<Entity>("Sign", Scene.Transform).Transform);
+        Rover = AddEntity<Entity>("Rover", Scene.Transform);
+        Rover.Transform.Position = new Vector3(-6f, 0f, 6f);
+        var machine = new SceneObject("Machine", Rover.Transform);
+        machine.AddComponent<Motor>();
+        RoverGrades = machine.AddComponent<GradableEntityStatsBehaviour>();
+        var dock = new SceneObject("Dock", Rover.Transform);
+        dock.AddComponent<BoxCollider>().IsTrigger = true;
+        dock.AddComponent<ProximityIntentShowUpgradesModal>();
         var home = AddEntity<Entity>("Base", Scene.Transform);
         home.Transform.Position = new Vector3(6f, 0f, 0f);
         BaseCoins = Stack(home.Transform);
