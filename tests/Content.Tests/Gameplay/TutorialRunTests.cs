@@ -128,8 +128,18 @@ public sealed class TutorialRunTests : IDisposable
             AutoPlayer.Attach(run.Host.Runtime);
             var begun = run.Host.Time.TimeAsDouble;
             run.StepUntil(() => tutorial.Scenarios.All(s => s.IsFinished.Value), "every scenario's end", gameSeconds: 15f * 60f, wallSeconds: 300f);
-            output.WriteLine($"the tutorial took {run.Host.Time.TimeAsDouble - begun:0.0} s of game time: {string.Join(", ", ends.Select(e => $"{e.Id} {e.Seconds - begun:0.0}"))}");
+            output.WriteLine($"the tutorial took {run.Host.Time.TimeAsDouble - begun:0.0} s of game time; each ended at (game seconds): {string.Join(", ", ends.Select(e => $"{e.Id} {e.Seconds - begun:0.0}"))}");
             Assert.Equal(ids, started);
+            // each ended no earlier than the one before it in the chain
+            var endOf = ends.ToDictionary(e => e.Id, e => e.Seconds);
+            Assert.Equal(ids.Order(), endOf.Keys.Order());
+            for (var i = 1; i < ids.Length; i++)
+                Assert.True(endOf[ids[i]] >= endOf[ids[i - 1]], $"{ids[i]} ended at {endOf[ids[i]] - begun:0.0} s, before {ids[i - 1]} at {endOf[ids[i - 1]] - begun:0.0} s");
+            // the first player owns the big heap and the robot, and claimed the board's first quest
+            var quests = run.Scope.Container!.Resolve<Game.Quests.QuestsManager>();
+            Assert.True(quests.TryGet(Content.Tutorial.GameTutorial.BoardPath, out var thread));
+            Assert.Equal(Game.Quests.QuestPhase.Archived, thread.Quests[0].Phase.Value);
+            Assert.Equal(2d, thread.Quests[0].Stat.Value);
             // asked to rate the game, the automatic player said not now: no store page opened
             Assert.Empty(opened);
             run.StepUntil(() => Saved().Order().SequenceEqual(ids.Order()), "the tutorial's save file");
