@@ -134,6 +134,8 @@ public sealed class HowToArchiveQuest : ScenarioBase
         await DeliverCoinsAsync(intent, gradable, ct);
 
         preHeap.IsPaused.Value = false;
+        // bought with the coins of the base: the customers' coins are not needed
+        if (quest.Phase.Value >= QuestPhase.Completed) return true;
         var coinPlace = preCoins.GetPlacement(IdCoins).Place;
         var toCoins = Arrow(player!.Transform, coinPlace, "Arrow_TakeMoney_Hint");
         try

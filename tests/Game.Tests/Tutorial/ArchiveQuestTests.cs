@@ -104,23 +104,42 @@ public sealed class ArchiveQuestTests : IDisposable
     }
 
     [Fact]
-    public void A_heap_bought_outright_with_the_first_coins_is_not_pointed_at_again()
+    public void A_heap_bought_outright_with_the_coins_at_the_base_leads_straight_to_the_board()
     {
         world.BaseCoins.SpawnResource("Coins", 60d);
-        Start(Scenario());
+        world.Start(Scenario());
         world.Thread.Quests[0].SetPhase(QuestPhase.Active, force: false);
         world.Step(2);
-        PickUp(world.BaseCoins, 60d);
+        world.PickUp(world.BaseCoins, 60d);
         world.Coins.Value = 10d;
         world.BigHeap.SelfGrade!.LevelStat.Value = 1d;
         world.Step(2);
+        Assert.False(world.Heap.IsPaused.Value);
+        Assert.Equal((world.Board.Transform, "Arrow_ActivateQuest_Hint"), Arrow);
+        Assert.Null(world.Top<HintWindow>());
+    }
+
+    [Fact]
+    public void A_heap_owned_without_the_quest_complete_is_not_pointed_at_and_the_lesson_ends_saying_so()
+    {
+        // the quest asks for two things: the big heap, owned already, is one
+        world.BigHeap.SelfGrade!.LevelStat.Value = 1d;
+        world.Coins.Value = 10d;
+        var scenario = world.Start(Scenario(thread: "Pair"));
+        Assert.True(world.Quests.TryGetOrCreate("Pair", out var pair));
+        pair.Quests[0].SetPhase(QuestPhase.Active, force: false);
+        world.Step(2);
+        // coins in hand and nothing to pay them into: on to the customers
+        Assert.Equal((world.HeapCoins.GetPlacement("Coins").Place, "Arrow_TakeMoney_Hint"), Arrow);
         world.HeapCoins.SpawnResource("Coins", 10d);
         world.Step(2);
-        world.Fixture.Modals.TopModal.Value!.GetComponent<HintWindow>()!.Close();
+        world.Top<HintWindow>()!.Close();
         world.Step(3);
-        PickUp(world.HeapCoins, 10d);
-        // coins in hand, and nothing to pay them into: on to the board
-        Assert.Equal((world.Board.Transform, "Arrow_ActivateQuest_Hint"), Arrow);
+        world.PickUp(world.HeapCoins, 10d);
+        Assert.Empty(world.Arrows);
+        Assert.True(scenario.IsFinished.Value);
+        Assert.Equal("HowToArchiveQuest: All coins were delivered, but quest is not completed", world.Failure().Message);
+        Assert.Equal(QuestPhase.Active, pair.Quests[0].Phase.Value);
         Assert.Equal(20d, world.Coins.Value, 6);
     }
 

@@ -28,7 +28,7 @@ namespace Game.Tests.Tutorial;
 /// A small scene for the lessons that spend: Scene / Heap (owned, two bags, a coin stack where its customers pay),
 /// Scene / BigHeap (for sale for 50 coins on its pad), Scene / VacuumBot (a robot for sale for 30 coins on its pad,
 /// its machine a child), Scene / Base (a coin stack), Scene / Board (the quest giver of the thread "Board": own one
-/// thing for 15 coins, then earn 5 coins; "Yard" asks for coins only, "Field" has no giver), Scene / Sign (a pad
+/// thing for 15 coins, then earn 5 coins; "Yard" asks for coins only, "Field" has no giver, "Pair" asks for two things), Scene / Sign (a pad
 /// without anything to buy), Scene / Rover (a robot bought in its upgrades window, opened on its dock: its machine's
 /// power 1/2 for 25 coins) and the player, whose
 /// cargo capacity is upgradable for 40 and 90 coins. The scene counts what it owns ("OwnedCount"). Picking coins up
@@ -95,7 +95,8 @@ internal sealed class PurchaseWorld : IDisposable
             Node(QuestsManager.IdQuests,
                 QuestThread("Board", (GradableEntitiesAccumulator.IdOwnedCount, ">=", 1, 15), ("Coins", "+=", 5, 5)),
                 QuestThread("Yard", ("Coins", "+=", 5, 5), ("Coins", "+=", 10, 5)),
-                QuestThread("Field", (GradableEntitiesAccumulator.IdOwnedCount, ">=", 1, 15), ("Coins", "+=", 5, 5))));
+                QuestThread("Field", (GradableEntitiesAccumulator.IdOwnedCount, ">=", 1, 15), ("Coins", "+=", 5, 5)),
+                QuestThread("Pair", (GradableEntitiesAccumulator.IdOwnedCount, ">=", 2, 15), ("Coins", "+=", 5, 5))));
 
         Scene = HeapWorld.Scene();
         Scene.SceneObject.AddComponent<GradableEntitiesAccumulator>();
@@ -110,6 +111,7 @@ internal sealed class PurchaseWorld : IDisposable
         _ = new SceneObject("Machine", robot.Transform);
         RobotPad = Pad(robot.Transform);
         Pad(AddEntity<Entity>("Sign", Scene.Transform).Transform);
+        AddEntity<Entity>("Pair", Scene.Transform);
         Rover = AddEntity<Entity>("Rover", Scene.Transform);
         Rover.Transform.Position = new Vector3(-6f, 0f, 6f);
         var machine = new SceneObject("Machine", Rover.Transform);
