@@ -22,7 +22,9 @@ namespace Game.Tutorial;
 /// <summary>
 /// Drives the first quest of a thread, owning a heap, to its end: the coins at the base are picked up and paid into
 /// the heap to buy, the pre-owned heap's customers pay more, the tutorial tops the coins up if they fall short, and
-/// then the player is led to the quest board to archive the quest and claim its reward.
+/// then the player is led to the quest board to archive the quest and claim its reward. A quest completed already (the
+/// heap bought in a lesson of its own) is only claimed, the customers are not waited for once the base's coins have
+/// bought the heap, and a heap owned already is not pointed at for coins it no longer takes.
 /// </summary>
 [Serializable]
 public sealed class HowToArchiveQuest : ScenarioBase
