@@ -1,8 +1,11 @@
 using System.Numerics;
+using Core.Modals;
+using Engine.Injection;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Scenes;
 using Engine.UI;
+using Game.Scenes;
 using Game.Intents;
 using Game.Quests;
 using Game.Quests.UI;
@@ -32,6 +35,7 @@ public sealed class QuestsGoal : AutoplayGoal
     private readonly NavMeshPath path = new();
     private readonly Vector3[] corners = new Vector3[4];
     private NavMesh? navigation;
+    private ModalsManager? modals;
     private float nextLook = float.NegativeInfinity;
     private QuestsThreadView? giver;
     private Behaviour? window;
@@ -169,7 +173,7 @@ public sealed class QuestsGoal : AutoplayGoal
                 roots[r].GetComponentsInChildren(includeInactive: false, rewardWindows);
             }
         }
-        Behaviour? open = rewardWindows.Count > 0 ? rewardWindows[^1] : threadWindows.Count > 0 ? threadWindows[^1] : null;
+        var open = TopWindow();
         if (!ReferenceEquals(open, window))
         {
             window = open;
@@ -188,6 +192,27 @@ public sealed class QuestsGoal : AutoplayGoal
             bestDistance = distance;
         }
         giver = best;
+    }
+
+    /// <summary>
+    /// The quest window highest in the window stack: a press goes to what is drawn on top, and a giver's window can
+    /// open again over the reward window while the player still stands at the giver.
+    /// </summary>
+    private Behaviour? TopWindow()
+    {
+        if (rewardWindows.Count == 0 && threadWindows.Count == 0) return null;
+        if (modals is null && LifetimeScope.Find<UIScope>()?.Container is { } container) container.TryResolve(out modals);
+        if (modals != null)
+        {
+            var stack = modals.Stack;
+            for (var i = stack.Count - 1; i >= 0; i--)
+            {
+                if (stack[i].IsDestroyed) continue;
+                if (stack[i].GetComponent<QuestRewardModal>() is { } reward && rewardWindows.Contains(reward)) return reward;
+                if (stack[i].GetComponent<QuestsThreadModal>() is { } thread && threadWindows.Contains(thread)) return thread;
+            }
+        }
+        return rewardWindows.Count > 0 ? rewardWindows[^1] : threadWindows[^1];
     }
 
     /// <summary>A quest to take (also before the thread exists: the giver invites) or a reward to claim.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Scenes;
 using Engine.Tweening;
@@ -17,8 +18,6 @@ public sealed class JumpBeforeDie : Behaviour, Transient.IDieTransition
     [Authored] public float dieDuration = 0.381966f;
     [Authored] public float jumpHeight = 0.618034f;
 
-    private static uint seed = 2463534242u;
-
     /// <summary>The length of the last transition, in seconds.</summary>
     public float LastDuration { get; private set; }
 
@@ -26,7 +25,7 @@ public sealed class JumpBeforeDie : Behaviour, Transient.IDieTransition
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(completion);
-        var duration = dieDuration * (ShortestShare + (LongestShare - ShortestShare) * NextFraction());
+        var duration = dieDuration * (ShortestShare + (LongestShare - ShortestShare) * GameRandom.Shared.NextSingle());
         LastDuration = duration;
         var transform = Transform;
         var impactor = owner.TryGetComponent<IImpactable>(out var impactable) ? impactable.Impactor.Value : null;
@@ -47,12 +46,5 @@ public sealed class JumpBeforeDie : Behaviour, Transient.IDieTransition
                 .SetTarget(transform);
         }
         transform.ScaleTo(0f, duration).SetEase(Ease.InBack).OnComplete(completion);
-    }
-
-    /// <summary>A fraction in [0, 1) from a xorshift-32 sequence shared by all objects.</summary>
-    private static float NextFraction()
-    {
-        seed = XorShift32.Next(seed);
-        return XorShift32.Fraction(seed);
     }
 }
