@@ -110,7 +110,11 @@ public sealed class GameplayScene(ContentOptions? options = null) : SceneBuilder
         var camera = cameraObject.AddComponent<Camera>();
         camera.Background = Sky;
         camera.FieldOfView = 45f;
-        cameraObject.AddComponent<CameraBrain>().BlendTime = 0f;
+        // cuts, but for views that ask for a blend of their own (the tutorial's focus), which runs at the same pace
+        // while a hint slows the game down
+        var brain = cameraObject.AddComponent<CameraBrain>();
+        brain.BlendTime = 0f;
+        brain.IgnoreTimeScale = true;
 
         var target = new SceneObject("Camera Target");
         var follow = target.AddComponent<SmoothFollow>();

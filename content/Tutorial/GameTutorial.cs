@@ -88,7 +88,18 @@ public static class GameTutorial
             pathHeapToOwn = BigHeapPath,
             pathBase = ConverterPath,
         },
-        new IntroFinish { startCondition = After<HowToOwnHeap>() },
+        // the heap just bought completed the board's first quest: its reward is claimed
+        new HowToArchiveQuest
+        {
+            startCondition = After<HowToOwnHeap>(),
+            idQuestThread = BoardPath,
+            pathBase = ConverterPath,
+            pathHeapPreOwned = HeapPath,
+            pathHeapToOwn = BigHeapPath,
+            hintCoinsAppearModalTemplate = TutorialHints.Window("Hint_CoinsAppear", "Customers paid! Pick up the coins", "coins"),
+            hintCoinsAppearTimeScale = HintTimeScale,
+        },
+        new IntroFinish { startCondition = After<HowToArchiveQuest>() },
         new HowToOwnVacuumBot
         {
             startCondition = After<IntroFinish>(),

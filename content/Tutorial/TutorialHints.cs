@@ -29,22 +29,21 @@ public static class TutorialHints
     /// <summary>Every hint template, in the order the tutorial registers them.</summary>
     public static Component[] Build() => [Path(), Arrow(), CameraFocus(), FingerHint(), Highlight()];
 
-    /// <summary>The path line: a yellow band a little above the ground, with a glow running along it toward the goal.</summary>
+    /// <summary>
+    /// The path line: yellow chevrons a little above the ground over a faint band, marching toward the goal; the
+    /// hint's wave runs along them as a pale glow with a tail that shrinks as it speeds up.
+    /// </summary>
     public static PathHint Path()
     {
         var root = SceneObject.CreateTemplate("Path Hint");
         var line = root.AddComponent<LineRenderer>();
-        line.Width = 0.28f;
-        line.Color = new Color(Guide.R, Guide.G, Guide.B, 0.85f);
+        line.Width = 0.5f;
+        line.Color = new Color(Guide.R, Guide.G, Guide.B, 0.9f);
         line.Material.Lit = false;
-        // the hint scales the pulse with the wave's trail; the glow inside it is half a unit across
-        var pulse = new SceneObject("Pulse", root.Transform).Transform;
-        var glow = Shapes.Part(pulse, "Glow", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.5f), GuideGlow, castShadow: false);
-        glow.GetComponent<MeshRenderer>()!.Material.Lit = false;
+        line.Chevrons = new LineChevrons { spacing = 0.75f, length = 0.38f, thickness = 0.16f, scrollSpeed = 1.4f, bandAlpha = 0.35f, glow = GuideGlow, glowGrowth = 0.45f };
         var hint = root.AddComponent<PathHint>();
         hint.line = line;
         hint.heightOffset = 0.12f;
-        hint.pulse = pulse;
         hint.waveLength = 4f;
         hint.waveSpeedStart = 3f;
         hint.waveSpeedEnd = 9f;
@@ -97,12 +96,16 @@ public static class TutorialHints
         return hint;
     }
 
-    /// <summary>A virtual camera above the camera of the player: closer and a little lower, looking at the target.</summary>
+    /// <summary>
+    /// A virtual camera above the camera of the player: closer and a little lower, looking at the target. The view
+    /// eases over to it and back in the second the hint takes to go.
+    /// </summary>
     public static CameraFocusHint CameraFocus()
     {
         var root = SceneObject.CreateTemplate("Camera Focus");
         var camera = root.AddComponent<VirtualCamera>();
         camera.Priority = 100;
+        camera.BlendTime = CameraFocusHint.DestroyDelay;
         camera.FollowOffset = new Vector3(0f, 7.5f, -5.5f);
         camera.LookAtOffset = new Vector3(0f, 0.6f, 0f);
         camera.FieldOfView = 40f;

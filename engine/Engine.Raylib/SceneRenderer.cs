@@ -424,27 +424,101 @@ public sealed class SceneRenderer : IDisposable
             var line = list[i];
             if (line.PositionCount < 2 || !line.IsVisibleTo(camera)) continue;
             var tint = line.SharedMaterial?.Color ?? Mathematics.Color.White;
-            var color = RaylibConvert.ToRaylib(line.Color * tint);
-            var half = line.Width * 0.5f;
-            var a = line.GetWorldPosition(0);
-            for (var p = 1; p < line.PositionCount; p++)
+            var lineColor = line.Color * tint;
+            if (line.Chevrons is { } chevrons)
             {
-                var b = line.GetWorldPosition(p);
-                var along = b - a;
-                var side = Vector3.Cross(along, eye - (a + b) * 0.5f);
-                if (side.LengthSquared() > 1e-12f)
-                {
-                    side = Vector3.Normalize(side) * half;
-                    Rlgl.CheckRenderBatchLimit(6);
-                    Rlgl.Begin(Triangles);
-                    Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-                    Vertex(a - side); Vertex(a + side); Vertex(b + side);
-                    Vertex(a - side); Vertex(b + side); Vertex(b - side);
-                    Rlgl.End();
-                }
-                a = b;
+                DrawChevrons(line, chevrons, lineColor, eye);
+                continue;
             }
+            DrawBand(line, RaylibConvert.ToRaylib(lineColor), eye);
         }
+    }
+
+    /// <summary>The line as a flat band facing the camera, one quad per segment.</summary>
+    private static void DrawBand(LineRenderer line, Color color, Vector3 eye)
+    {
+        var half = line.Width * 0.5f;
+        var a = line.GetWorldPosition(0);
+        for (var p = 1; p < line.PositionCount; p++)
+        {
+            var b = line.GetWorldPosition(p);
+            var along = b - a;
+            var side = Vector3.Cross(along, eye - (a + b) * 0.5f);
+            if (side.LengthSquared() > 1e-12f)
+            {
+                side = Vector3.Normalize(side) * half;
+                Rlgl.CheckRenderBatchLimit(6);
+                Rlgl.Begin(Triangles);
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Vertex(a - side); Vertex(a + side); Vertex(b + side);
+                Vertex(a - side); Vertex(b + side); Vertex(b - side);
+                Rlgl.End();
+            }
+            a = b;
+        }
+    }
+
+    /// <summary>
+    /// A faint band and, along it, chevrons pointing toward the first point, moved toward it by the game clock and
+    /// lit by the material's wave ("_Wave", "_Trail"); a little nearer the camera than the band so they stay on top.
+    /// </summary>
+    private static void DrawChevrons(LineRenderer line, LineChevrons chevrons, Mathematics.Color lineColor, Vector3 eye)
+    {
+        var count = line.PositionCount;
+        var total = 0f;
+        for (var p = 1; p < count; p++) total += Vector3.Distance(line.GetWorldPosition(p - 1), line.GetWorldPosition(p));
+        if (total <= 0f || chevrons.spacing <= 0f) return;
+        var material = line.SharedMaterial;
+        var lit = material != null && material.HasFloat(LineChevrons.WaveId);
+        var wave = lit ? material!.GetFloat(LineChevrons.WaveId) : 0f;
+        var tail = lit ? material!.GetFloat(LineChevrons.TrailId) * total : 0f;
+        DrawBand(line, RaylibConvert.ToRaylib(lineColor with { A = lineColor.A * chevrons.bandAlpha }), eye);
+
+        var halfWidth = line.Width * 0.5f;
+        var halfLength = chevrons.length * 0.5f;
+        // the segment the next chevron lies on: from point i (nearer the first point) to point i + 1
+        var segment = 0;
+        var segmentStart = 0f;
+        var a = line.GetWorldPosition(0);
+        var b = line.GetWorldPosition(1);
+        var segmentLength = Vector3.Distance(a, b);
+        for (var at = chevrons.FirstAt(Loop.Time.TimeSeconds); at < total; at += chevrons.spacing)
+        {
+            while (at > segmentStart + segmentLength && segment < count - 2)
+            {
+                segmentStart += segmentLength;
+                segment++;
+                a = b;
+                b = line.GetWorldPosition(segment + 1);
+                segmentLength = Vector3.Distance(a, b);
+            }
+            if (segmentLength <= 1e-6f) continue;
+            var forward = (a - b) / segmentLength;
+            var centre = Vector3.Lerp(a, b, (at - segmentStart) / segmentLength);
+            var toEye = eye - centre;
+            var side = Vector3.Cross(forward, toEye);
+            if (side.LengthSquared() <= 1e-12f) continue;
+            var glow = lit ? chevrons.Glow(at, wave, tail) : 0f;
+            var grow = 1f + chevrons.glowGrowth * glow;
+            side = Vector3.Normalize(side) * (halfWidth * grow);
+            centre += Vector3.Normalize(toEye) * 0.02f;
+            var tip = centre + forward * (halfLength * grow);
+            var back = centre - forward * (halfLength * grow);
+            var stroke = forward * (chevrons.thickness * grow);
+            var colour = RaylibConvert.ToRaylib(Mathematics.Color.Lerp(lineColor, chevrons.glow with { A = lineColor.A }, glow));
+            Rlgl.CheckRenderBatchLimit(12);
+            Rlgl.Begin(Triangles);
+            Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+            Quad(back + side, tip, tip - stroke, back + side - stroke);
+            Quad(tip, back - side, back - side - stroke, tip - stroke);
+            Rlgl.End();
+        }
+    }
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        Vertex(a); Vertex(b); Vertex(c);
+        Vertex(a); Vertex(c); Vertex(d);
     }
 
     private void DrawParticles(RenderingSystem rendering, Camera camera)

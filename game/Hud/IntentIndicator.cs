@@ -27,6 +27,7 @@ public class IntentIndicator : Behaviour
     protected StyleInfo? style;
     protected IntentMessage? intent;
     private bool listeningProgress;
+    private Core.Modals.Modal? window;
 
     public IntentMessage? Intent => intent;
 
@@ -81,6 +82,16 @@ public class IntentIndicator : Behaviour
 
     /// <summary>What accepting does besides the ring: the windows' indicators open their window.</summary>
     protected virtual void OnAccepted() { }
+
+    /// <summary>
+    /// Opens the window at <paramref name="path"/>, unless the one this indicator opened is still there: a player who
+    /// moves and stands still again in the same visit accepts again, which would stack a second window over the first.
+    /// </summary>
+    protected void ShowWindow(Core.Modals.ModalsManager? modals, Engine.Templates.TemplateStore? templates, string path, params object[] args)
+    {
+        if (window is { IsDestroyed: false } open && !open.SceneObject.IsDestroyed) return;
+        window = ModalOpener.Show(modals, templates, path, args);
+    }
 
     public void ShowDissolve()
     {

@@ -42,6 +42,6 @@ public sealed class IntentShowQuestsThreadIndicator : IntentIndicator
         if (view is null) return;
         // the quest area's view is known here by name only, so that the indicator does not depend on it
         var thread = view.GetType().GetMethod(ThreadMethod, Type.EmptyTypes)?.Invoke(view, null);
-        ModalOpener.Show(modals, templates, modalPath, thread is null ? [view] : [view, thread]);
+        ShowWindow(modals, templates, modalPath, thread is null ? [view] : [view, thread]);
     }
 }

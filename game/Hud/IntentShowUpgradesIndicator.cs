@@ -31,6 +31,6 @@ public sealed class IntentShowUpgradesIndicator : IntentIndicator
         // the intent's entity: its object or the nearest above it
         if (message?.Sender is not { IsDestroyed: false } || message.Entity is not { IsDestroyed: false } entity) return;
         if (!entity.TryGetBehaviour<GradableEntityStatsBehaviour>(out var grades)) return;
-        ModalOpener.Show(modals, templates, modalPath, grades);
+        ShowWindow(modals, templates, modalPath, grades);
     }
 }

@@ -22,7 +22,9 @@ namespace Game.Tutorial;
 /// <summary>
 /// Drives the first quest of a thread, owning a heap, to its end: the coins at the base are picked up and paid into
 /// the heap to buy, the pre-owned heap's customers pay more, the tutorial tops the coins up if they fall short, and
-/// then the player is led to the quest board to archive the quest and claim its reward.
+/// then the player is led to the quest board to archive the quest and claim its reward. A quest completed already (the
+/// heap bought in a lesson of its own) is only claimed, the customers are not waited for once the base's coins have
+/// bought the heap, and a heap owned already is not pointed at for coins it no longer takes.
 /// </summary>
 [Serializable]
 public sealed class HowToArchiveQuest : ScenarioBase
@@ -74,7 +76,8 @@ public sealed class HowToArchiveQuest : ScenarioBase
     private async ValueTask<bool> DeliverCoinsAsync(ProximityIntentUpgradeEntity proximityUpgrade, GradableEntityBehaviour gradable, CancellationToken ct)
     {
         if (!sceneEntity!.TryGet(IdCoins, out var coins) || coins.Value <= Negligible) return false;
-        var grade = gradable.SelfGrade!;
+        // an owned heap takes no more coins: its pad is gone
+        if (gradable.SelfGrade is not { } grade || !grade.TryGetPriceNext(out _)) return false;
         var level = grade.Level;
         var arrow = Arrow(player!.Transform, proximityUpgrade.Transform, "Arrow_OwnHeap_Hint");
         try
@@ -97,18 +100,34 @@ public sealed class HowToArchiveQuest : ScenarioBase
         if (!scene.TryGetEntity(pathHeapToOwn, out var toOwn) || !toOwn.TryGetBehaviour<GarbageSpawner>(out _)
             || !toOwn.TryGetBehaviour<ProximityIntentUpgradeEntity>(out var intent) || !toOwn.TryGetBehaviour<GradableEntityBehaviour>(out var gradable))
             throw Fail("Cannot find heap to own at " + pathHeapToOwn);
-        heapPreOwned = (preHeap, preCoins);
-
-        preHeap.IsPaused.Value = true;
-        foreach (var spawned in preHeap.Instances.ToList()) EngineObject.Destroy(spawned, Time.FixedDeltaTime);
 
         Quest? quest = null;
         foreach (var candidate in thread.Quests)
             if (string.Equals(candidate.Stat.Id, IdOwnedCount, StringComparison.OrdinalIgnoreCase)) { quest = candidate; break; }
         if (quest is null) throw Fail("Cannot find quest with id '" + IdOwnedCount + "' at " + idQuestThread);
-        while (quest.Phase.Value < QuestPhase.Active) await FrameTasks.NextFrame(ct);
-
+        // a heap bought before (its own lesson) completed the quest already: only the claiming is left to show
+        if (quest.Phase.Value < QuestPhase.Completed)
+        {
+            heapPreOwned = (preHeap, preCoins);
+            preHeap.IsPaused.Value = true;
+            foreach (var spawned in preHeap.Instances.ToList()) EngineObject.Destroy(spawned, Time.FixedDeltaTime);
+            while (quest.Phase.Value < QuestPhase.Active) await FrameTasks.NextFrame(ct);
+            if (quest.Phase.Value >= QuestPhase.Completed) preHeap.IsPaused.Value = false;
+        }
         if (!scene.TryGetEntity(idQuestThread, out var board)) throw Fail("Cannot find quest entity at " + idQuestThread);
+        if (quest.Phase.Value < QuestPhase.Completed && !await OwnHeapAsync(quest, preHeap, preCoins, intent, gradable, ct)) return;
+        await ArchiveAsync(quest, board, ct);
+    }
+
+    /// <summary>
+    /// The coins at the base and then the coins the pre-owned heap's customers pay, each paid into the heap to own,
+    /// topped up if they fall short; false when the quest could not be completed (logged).
+    /// </summary>
+    [AsyncMethodBuilder(typeof(FrameTaskMethodBuilder<>))]
+    private async ValueTask<bool> OwnHeapAsync(Quest quest, GarbageSpawner preHeap, ResourcesSpawner preCoins,
+        ProximityIntentUpgradeEntity intent, GradableEntityBehaviour gradable, CancellationToken ct)
+    {
+        var scene = sceneEntity!;
         if (!scene.TryGetEntity(pathBase, out var home) || !home.TryGetBehaviour<ResourcesSpawner>(out var baseCoins))
             throw Fail("Cannot find base resources at " + pathBase);
         while (!gradable.HasStarted) await FrameTasks.NextFrame(ct);
@@ -117,6 +136,8 @@ public sealed class HowToArchiveQuest : ScenarioBase
         await DeliverCoinsAsync(intent, gradable, ct);
 
         preHeap.IsPaused.Value = false;
+        // bought with the coins of the base: the customers' coins are not needed
+        if (quest.Phase.Value >= QuestPhase.Completed) return true;
         var coinPlace = preCoins.GetPlacement(IdCoins).Place;
         var toCoins = Arrow(player!.Transform, coinPlace, "Arrow_TakeMoney_Hint");
         try
@@ -148,10 +169,16 @@ public sealed class HowToArchiveQuest : ScenarioBase
             else
             {
                 Log.Exception(Fail("All coins were delivered, but quest is not completed"), "The tutorial could not complete its quest");
-                return;
+                return false;
             }
         }
+        return true;
+    }
 
+    /// <summary>To the quest board until the quest is archived: the finger on its archive button, then on the reward's claim button.</summary>
+    [AsyncMethodBuilder(typeof(FrameTaskMethodBuilder))]
+    private async ValueTask ArchiveAsync(Quest quest, Entity board, CancellationToken ct)
+    {
         while (quest.Phase.Value < QuestPhase.Archived)
         {
             QuestsThreadModal window;

@@ -11,12 +11,13 @@ namespace Game.Tutorial;
 /// A line along the walkable ground from a moving start (the player) to a destination, with waves running down it
 /// toward the player while the player stands still. The line's material gets the wave's position ("_Wave", the length
 /// left to run) and its trail ("_Trail") every frame; the path is computed again only when the player stands and an
-/// end of the drawn line has moved away from where the line was drawn.
+/// end of the drawn line has moved away from where the line was drawn. A line drawn as chevrons shows the wave as a
+/// glow running along them (<see cref="LineChevrons"/>).
 /// </summary>
 public sealed class PathHint : Behaviour
 {
-    public static readonly int WaveId = Material.PropertyToId("_Wave");
-    public static readonly int TrailId = Material.PropertyToId("_Trail");
+    public static readonly int WaveId = LineChevrons.WaveId;
+    public static readonly int TrailId = LineChevrons.TrailId;
 
     /// <summary>Speeds below this count as standing still.</summary>
     private const float StillSpeed = 1f / 4096f;
@@ -29,8 +30,6 @@ public sealed class PathHint : Behaviour
     [Authored] public float distanceThresholdSq = 1f;
     /// <summary>How far above the ground the line is drawn.</summary>
     [Authored] public float heightOffset;
-    /// <summary>A glow that runs along the line with the wave, sized by the trail (optional).</summary>
-    [Authored] public Transform? pulse;
 
     private Transform? begin;
     private Transform? end;
@@ -100,31 +99,6 @@ public sealed class PathHint : Behaviour
             material.SetFloat(WaveId, wave);
             material.SetFloat(TrailId, trailStart + progress * (0.0625f - trailStart));
         }
-        if (pulse != null) PlacePulse(pulse, progress);
-    }
-
-    /// <summary>The glow at the wave's place along the line (measured from the destination's end), fading as the trail shrinks.</summary>
-    private void PlacePulse(Transform glow, float progress)
-    {
-        var count = line?.PositionCount ?? 0;
-        var visible = count >= 2 && wave > 0f && wave < waveStart;
-        glow.SceneObject.SetActive(visible);
-        if (!visible) return;
-        var left = wave;
-        var a = line!.GetPosition(0);
-        for (var i = 1; i < count; i++)
-        {
-            var b = line.GetPosition(i);
-            var segment = Vector3.Distance(a, b);
-            if (left <= segment || i == count - 1)
-            {
-                glow.Position = segment > 0f ? Vector3.Lerp(a, b, Math.Clamp(left / segment, 0f, 1f)) : a;
-                break;
-            }
-            left -= segment;
-            a = b;
-        }
-        glow.LocalScale = new Vector3(1f - 0.5f * progress);
     }
 
     private bool NeedsPath(Vector3 start, Vector3 destination)

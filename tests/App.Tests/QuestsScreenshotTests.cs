@@ -20,8 +20,8 @@ public sealed class QuestsScreenshotTests : IDisposable
     [DisplayFact]
     public void A_quest_in_progress_shows_under_the_coins_with_its_icon_text_and_progress()
     {
-        // the first quest claimed, the second (earn 40 coins) taken at 0 coins, 25 earned since
-        var image = Shot("earning", """{"Stats":{"Coins":25},"threads":{"Board":{"archived":false,"archivedCount":1,"active":[{"InitialStatValue":0}]}}}""");
+        // the first two quests claimed, the third (earn 40 coins) taken at 0 coins, 25 earned since
+        var image = Shot("earning", """{"Stats":{"Coins":25},"threads":{"Board":{"archived":false,"archivedCount":2,"active":[{"InitialStatValue":0}]}}}""");
 
         // the panel lies under the coins: the coin icon at its left, white text, a green bar filled part way
         var gold = Count(image, 40, 76, 116, 150, p => p.R > 180 && p.G > 110 && p.B < 90);
@@ -36,8 +36,8 @@ public sealed class QuestsScreenshotTests : IDisposable
     [DisplayFact]
     public void The_quest_on_a_heap_is_guided_to_by_a_yellow_line_from_the_player()
     {
-        // the first quest (clean up the first heap, up and to the left of the start) taken
-        var image = Shot("guided", """{"threads":{"Board":{"archived":false,"archivedCount":0,"active":[{"InitialStatValue":0}]}}}""");
+        // the first quest claimed, the second (clean up the first heap, up and to the left of the start) taken
+        var image = Shot("guided", """{"threads":{"Board":{"archived":false,"archivedCount":1,"active":[{"InitialStatValue":0}]}}}""");
 
         var white = Count(image, 88, 225, 112, 132, p => p.R > 220 && p.G > 220 && p.B > 220);
         Assert.True(white > 30, $"expected the quest's description, found {white} white pixels");

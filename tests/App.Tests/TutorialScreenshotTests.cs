@@ -2,14 +2,17 @@ using System.Globalization;
 
 namespace App.Tests;
 
-/// <summary>The tutorial's hints in the real window: the steering hint of a new game, the direction arrow in the world.</summary>
+/// <summary>
+/// The tutorial's hints in the real window: the steering hint of a new game, the direction arrow in the world, the path
+/// line, the fingers over the upgrades button and the quest's claim button, and a hint window.
+/// </summary>
 public sealed class TutorialScreenshotTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("heapsweep-tutorial-shot-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private PngImage Shot(string name, int frames, bool autoplay, bool tutorialDone = false, string[]? completed = null)
+    private PngImage Shot(string name, int frames, bool autoplay, bool tutorialDone = false, string[]? completed = null, string? savedScene = null)
     {
         var png = Path.Combine(folder, name + ".png");
         var data = Path.Combine(folder, "data-" + name);
@@ -19,6 +22,7 @@ public sealed class TutorialScreenshotTests : IDisposable
             Directory.CreateDirectory(data);
             File.WriteAllText(Path.Combine(data, "Tutorial.save"), System.Text.Json.JsonSerializer.Serialize(new { CompletedScenarios = completed }));
         }
+        if (savedScene != null) File.WriteAllText(Path.Combine(data, "Scene-Gameplay.save"), savedScene);
         string[] play = autoplay ? ["--autoplay"] : [];
         var result = GameProcess.Run([.. play, "--fixed-frame-time", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", png, "--data-dir", data]);
         var log = Path.Combine(data, "heapsweep.log");
@@ -75,6 +79,19 @@ public sealed class TutorialScreenshotTests : IDisposable
         // the world around is shaded
         var grass = image[200, 400];
         Assert.True(grass.G < 150, $"expected the shaded grass, found {grass}");
+    }
+
+    [DisplayFact]
+    public void The_finger_taps_the_claim_button_of_the_quest_the_bought_heap_completed_in_its_yellow_frame()
+    {
+        // the big heap bought, the board's first quest taken: the player stands at the board, whose window opens
+        var image = Shot("archive", 200, autoplay: false,
+            completed: [.. FirstSteps, "HowToUpgrade", "HowToActivateQuest", "HowToOwnHeap"],
+            savedScene: """{"Children":{"Player":{"Stats":{"PosX":2.8,"PosZ":1.6}},"BigHeap_6":{"Stats":{"SelfLevel":1}}},"threads":{"Board":{"archived":false,"archivedCount":0,"active":[{"InitialStatValue":0}]}}}""");
+        // the first row's claim button at the right of the window, the finger hanging from its middle
+        var frame = Count(image, 825, 155, 995, 245, p => p.R > 220 && p.G > 180 && p.B < 90);
+        var skin = Count(image, 880, 200, 960, 310, Skin);
+        Assert.True(frame > 5000 && skin > 1500, $"expected the yellow frame round the claim button and the finger on it, found {frame} yellow and {skin} skin pixels");
     }
 
     [DisplayFact]

@@ -6,8 +6,8 @@ namespace Engine.Cameras;
 /// <summary>
 /// Drives the camera of its object from the live <see cref="VirtualCamera"/> (highest priority, newest among equals)
 /// after every frame's updates. When another virtual camera becomes live the view blends to it from where it is,
-/// over <see cref="BlendTime"/> with an ease in and out; the first live camera is cut to. With none live the view
-/// stays where it is.
+/// with an ease in and out, over the blend time the camera taken asks for, else the one the camera left asks for, else
+/// <see cref="BlendTime"/>; the first live camera is cut to. With none live the view stays where it is.
 /// </summary>
 public sealed class CameraBrain : Behaviour
 {
@@ -19,6 +19,7 @@ public sealed class CameraBrain : Behaviour
     private bool hadLive;
     private bool blending;
     private float blendElapsed;
+    private float blendDuration;
     private Vector3 fromPosition;
     private Quaternion fromRotation;
     private float fromFieldOfView;
@@ -35,7 +36,11 @@ public sealed class CameraBrain : Behaviour
     public bool IsBlending => blending;
 
     /// <summary>0 to 1 through the running blend (1 without one).</summary>
-    public float BlendProgress => blending && blendTime > 0f ? Math.Clamp(blendElapsed / blendTime, 0f, 1f) : 1f;
+    public float BlendProgress => blending && blendDuration > 0f ? Math.Clamp(blendElapsed / blendDuration, 0f, 1f) : 1f;
+
+    /// <summary>How long a blend from <paramref name="from"/> to <paramref name="to"/> lasts: the time either asks for, else the brain's.</summary>
+    public float BlendTimeBetween(VirtualCamera? from, VirtualCamera to) =>
+        to.BlendTime >= 0f ? to.BlendTime : from is { BlendTime: >= 0f } ? from.BlendTime : blendTime;
 
     protected override void Awake() => camera = GetComponent<Camera>();
 
@@ -47,8 +52,10 @@ public sealed class CameraBrain : Behaviour
         var best = VirtualCamera.FindLive();
         if (!ReferenceEquals(best, live))
         {
-            if (best != null && hadLive && blendTime > 0f)
+            var duration = best is null ? 0f : BlendTimeBetween(live, best);
+            if (best != null && hadLive && duration > 0f)
             {
+                blendDuration = duration;
                 fromPosition = Transform.Position;
                 fromRotation = Transform.Rotation;
                 fromFieldOfView = camera?.FieldOfView ?? best.FieldOfView;
@@ -66,10 +73,10 @@ public sealed class CameraBrain : Behaviour
         if (blending)
         {
             blendElapsed += MathF.Max(0f, deltaTime);
-            if (blendElapsed >= blendTime) blending = false;
+            if (blendElapsed >= blendDuration) blending = false;
             else
             {
-                var t = blendElapsed / blendTime;
+                var t = blendElapsed / blendDuration;
                 var eased = t * t * (3f - 2f * t);
                 position = Vector3.Lerp(fromPosition, position, eased);
                 rotation = Quaternion.Slerp(fromRotation, rotation, eased);

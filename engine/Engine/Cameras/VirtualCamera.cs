@@ -22,6 +22,7 @@ public sealed class VirtualCamera : Behaviour
     [Authored] private Vector3 followOffset = new(0f, 0f, -10f);
     [Authored] private Vector3 lookAtOffset;
     [Authored] private float fieldOfView = 60f;
+    [Authored] private float blendTime = -1f;
 
     private long activation;
 
@@ -37,6 +38,12 @@ public sealed class VirtualCamera : Behaviour
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get => fieldOfView; set => fieldOfView = Math.Clamp(value, 1f, 179f); }
+
+    /// <summary>
+    /// Seconds the view takes to blend to this camera and back from it; below 0 (the default) the brain's own blend
+    /// time is used.
+    /// </summary>
+    public float BlendTime { get => blendTime; set => blendTime = value; }
 
     /// <summary>The enabled virtual cameras.</summary>
     public static IReadOnlyList<VirtualCamera> AllEnabled => EnabledCameras;

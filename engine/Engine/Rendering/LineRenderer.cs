@@ -12,11 +12,15 @@ public class LineRenderer : Renderer
     [Authored] private float width = 0.1f;
     [Authored] private Color color = Color.White;
     [Authored] private bool useWorldSpace = true;
+    [Authored] private LineChevrons? chevrons;
 
     public LineRenderer() => CastShadow = false;
 
     public float Width { get => width; set => width = Math.Max(0f, value); }
     public Color Color { get => color; set => color = value; }
+
+    /// <summary>Chevrons scrolling toward the first point instead of a plain band; none draws the band.</summary>
+    public LineChevrons? Chevrons { get => chevrons; set => chevrons = value; }
 
     /// <summary>Points are world positions (true) or local to the object's transform.</summary>
     public bool UseWorldSpace { get => useWorldSpace; set => useWorldSpace = value; }

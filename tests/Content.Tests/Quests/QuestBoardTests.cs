@@ -65,7 +65,7 @@ public sealed class QuestBoardTests : IDisposable
             Assert.True(modals.TryFind<ActiveQuestsPanel>(out var hud));
             Assert.Same(first, Assert.Single(hud.QuestPanels).Key);
 
-            // the heap it names is cleaned up once more
+            // the field owns something (a heap or a robot is bought)
             first.Stat.Value += 1;
             Assert.Equal(Completed, first.Phase.Value);
             run.Host.Step();

@@ -58,7 +58,8 @@ public sealed class QuestWindowsTests : IDisposable
         Assert.True(rows[0].ActivateButton!.SceneObject.ActiveInHierarchy);
         Assert.All(rows.Skip(1), r => Assert.False(r.ActivateButton!.SceneObject.ActiveInHierarchy));
         Assert.False(panel.archiveButton!.SceneObject.ActiveInHierarchy);
-        Assert.Equal("Clean up a heap", rows[0].description!.GetComponent<Engine.UI.TextLabel>()!.Text);
+        Assert.Equal("Buy a heap or a robot", rows[0].description!.GetComponent<Engine.UI.TextLabel>()!.Text);
+        Assert.Equal("Clean up a heap", rows[1].description!.GetComponent<Engine.UI.TextLabel>()!.Text);
 
         window.Close();
         run.StepUntil(() => window.IsDestroyed, "the window to close", gameSeconds: 2f);
@@ -106,27 +107,39 @@ public sealed class QuestWindowsTests : IDisposable
         Assert.True(window.IsDestroyed || window.GetComponent<Modal>()!.IsDisappearing.Value);
     }
 
+    /// <summary>Takes, completes and claims the thread's quests before <paramref name="index"/> (each completes one step above its start).</summary>
+    private static void ArchiveBefore(QuestsThread thread, int index)
+    {
+        for (var i = 0; i < index; i++)
+        {
+            var quest = thread.Quests[i];
+            quest.SetPhase(Active, force: false);
+            quest.Stat.Value += 1;
+            quest.SetPhase(Archived, force: false);
+        }
+    }
+
     [Fact]
     public void A_running_quest_cannot_be_claimed_and_an_amount_left_below_the_threshold_shows_no_number()
     {
         var window = Open();
         var thread = window.QuestsThread!;
-        thread.Quests[0].SetPhase(Active, force: false);
-        thread.Quests[0].Stat.Value += 1;
-        thread.Quests[0].SetPhase(Archived, force: false);
-        thread.Quests[1].SetPhase(Active, force: false);
+        // the quests before the one on coins are done
+        var earn = thread.Quests.First(q => q.Stat.Id == "Coins");
+        ArchiveBefore(thread, earn.Index);
+        earn.SetPhase(Active, force: false);
         run.Host.Step();
-        var row = Rows(window)[1];
+        var row = Rows(window)[earn.Index];
         var coins = run.Coins;
         row.Archive();
         Assert.False(modals.TryFind<QuestRewardModal>(out _));
         Assert.Equal(coins, run.Coins);
 
-        var stat = thread.Quests[1].Stat;
-        stat.Value = thread.Quests[1].AbsoluteGoal - 0.0001;
+        var stat = earn.Stat;
+        stat.Value = earn.AbsoluteGoal - 0.0001;
         Assert.True(row.description!.StringReference.TryGetVariable<StringVariable>("0", out var remaining));
         Assert.Equal(string.Empty, remaining.Value);
-        stat.Value = thread.Quests[1].AbsoluteGoal - 12;
+        stat.Value = earn.AbsoluteGoal - 12;
         Assert.Equal("12", remaining.Value);
         Assert.Equal("Earn 40 <sprite name=coins>", row.description!.GetComponent<Engine.UI.TextLabel>()!.Text);
     }
@@ -145,7 +158,11 @@ public sealed class QuestWindowsTests : IDisposable
         modals.TopModal.Listen(top => shown.Add(top?.SceneObject.Name ?? "none"));
 
         var window = Open();
-        Rows(window)[0].ActivateButton!.Click();
+        var thread = window.QuestsThread!;
+        var clean = thread.Quests.First(q => q.Stat.Id == "Cleanups");
+        ArchiveBefore(thread, clean.Index);
+        run.Host.Step();
+        Rows(window)[clean.Index].ActivateButton!.Click();
         // the head-up panel's switch is on: the quest's heap is to be shown, but its hint waits for the window
         run.Host.Step(4);
         Assert.Same(assistant, assistance.Running);
@@ -155,7 +172,7 @@ public sealed class QuestWindowsTests : IDisposable
         run.Host.Step(2);
         // shown after it, and closed at once: the heap has no camera of its own; then the way to the heap
         Assert.Equal(["Hint", "HUD"], shown.SkipWhile(n => n != "Hint"));
-        var heap = run.Scene.GetComponentsInChildren<Game.World.GarbageSpawner>().Single(h => h.Cleanups == window.QuestsThread!.Quests[0].Stat);
+        var heap = run.Scene.GetComponentsInChildren<Game.World.GarbageSpawner>().Single(h => h.Cleanups == clean.Stat);
         Assert.Same(heap.Transform, assistant.GuideTarget);
         Assert.True(modals.TryFind<Game.Hud.HUDModal>(out var hud));
         Assert.Contains(hud.WorldMarks!.GetComponentsInChildren<Core.UI.WorldMark>(), m => m.WorldPivot == heap.Transform && m.SceneObject.Name.StartsWith("Quest Mark"));

@@ -66,6 +66,36 @@ public sealed class CameraBrainTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_with_a_blend_time_of_its_own_is_eased_to_and_back_from_while_the_others_cut()
+    {
+        brain.BlendTime = 0f;
+        var main = View("Follow", new Vector3(0f, 10f, -10f), 10);
+        host.Step();
+        var focus = View("Focus", new Vector3(10f, 10f, -10f), 20);
+        focus.BlendTime = 2f;
+        host.Step(10);
+        Assert.True(brain.IsBlending);
+        Assert.Equal(5f, camera.Transform.Position.X, 0.01f);
+        host.Step(10);
+        Assert.False(brain.IsBlending);
+        Assert.Equal(10f, camera.Transform.Position.X, 0.01f);
+
+        // leaving it takes as long
+        focus.Enabled = false;
+        host.Step(10);
+        Assert.Same(main, brain.ActiveVirtualCamera);
+        Assert.Equal(5f, camera.Transform.Position.X, 0.01f);
+        host.Step(10);
+        Assert.Equal(0f, camera.Transform.Position.X, 0.01f);
+
+        // a camera without one is cut to, as the brain says
+        View("Board", new Vector3(-10f, 10f, -10f), 20);
+        host.Step();
+        Assert.False(brain.IsBlending);
+        Assert.Equal(-10f, camera.Transform.Position.X, 0.01f);
+    }
+
+    [Fact]
     public void Newest_enabled_camera_wins_a_tie()
     {
         var first = View("First", Vector3.Zero, 10);

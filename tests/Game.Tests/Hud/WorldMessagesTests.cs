@@ -228,6 +228,29 @@ public sealed class WorldMessagesTests : IDisposable
     }
 
     [Fact]
+    public void Standing_still_again_in_the_same_visit_opens_no_second_window_while_the_first_is_open()
+    {
+        var window = SceneObject.CreateTemplate("Grades Window", new RectTransform());
+        window.AddComponent<Canvas>();
+        window.AddComponent<CanvasModal>();
+        world.World.Host.Runtime.Templates.Register("Game/Upgrades/CommonGradesModal", window);
+        var (_, message, _) = UpgradesIntent();
+        message.Progress.Value = 1f;
+        var first = Assert.Single(modals.Stack);
+        // a step and still again: accepted once more
+        message.Progress.Value = 0.6f;
+        message.Progress.Value = 1f;
+        Assert.Equal(IntentMessage.State.AcceptedProgress, message.CurrentState);
+        Assert.Same(first, Assert.Single(modals.Stack));
+
+        first.DisappearInstant();
+        world.Steps();
+        message.Progress.Value = 0.6f;
+        message.Progress.Value = 1f;
+        Assert.NotSame(first, Assert.Single(modals.Stack));
+    }
+
+    [Fact]
     public void The_accept_button_accepts_before_the_ring_is_full_and_a_missing_window_is_logged()
     {
         var (indicator, message, _) = UpgradesIntent();

@@ -74,6 +74,53 @@ internal sealed class TutorialFixture : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Small templates of the arrow (its label's localization entry kept by a binding), the finger, the highlight and
+    /// the camera focus, registered as the tutorial's hint templates.
+    /// </summary>
+    public TutorialFixture WithHints()
+    {
+        var arrow = SceneObject.CreateTemplate("Arrow");
+        var hint = arrow.AddComponent<DirectionArrowHint>();
+        hint.body = new SceneObject("Body", arrow.Transform).Transform;
+        var label = new SceneObject("Label", arrow.Transform, new RectTransform());
+        hint.hintLocalizer = label.AddComponent<Engine.Localization.LocalizedTextBinding>();
+        hint.hintLocalizer.Target = label.AddComponent<TextLabel>();
+        Templates.Add(hint);
+        var finger = SceneObject.CreateTemplate("Finger", new RectTransform());
+        var pointing = finger.AddComponent<Finger>();
+        pointing.fingerBody = (RectTransform)new SceneObject("Body", finger.Transform, new RectTransform()).Transform;
+        Templates.Add(pointing);
+        Templates.Add(SceneObject.CreateTemplate("Highlight", new RectTransform()).AddComponent<HighlightHint>());
+        var focus = SceneObject.CreateTemplate("Focus");
+        var camera = focus.AddComponent<CameraFocusHint>();
+        camera.virtualCamera = focus.AddComponent<Engine.Cameras.VirtualCamera>();
+        Templates.Add(camera);
+        return this;
+    }
+
+    /// <summary>A hint window: a modal with a <see cref="HintWindow"/>.</summary>
+    public static CanvasModal HintWindowTemplate(string name = "Hint")
+    {
+        var window = Hud();
+        window.SceneObject.Name = name;
+        window.SceneObject.AddComponent<HintWindow>();
+        return window;
+    }
+
+    /// <summary>The arrows switched on below <paramref name="player"/>.</summary>
+    public static DirectionArrowHint[] Arrows(Component player) => [.. player.GetComponentsInChildren<DirectionArrowHint>().Where(a => a.Enabled)];
+
+    /// <summary>The one arrow below <paramref name="player"/>: its target and its label's localization entry.</summary>
+    public static (Transform? Target, string Hint) Arrow(Component player)
+    {
+        var arrow = Assert.Single(Arrows(player));
+        return (arrow.Target, arrow.hintLocalizer?.StringReference.TableEntryReference ?? string.Empty);
+    }
+
+    /// <summary>The finger that points (slid in or sliding), with the element it is on.</summary>
+    public Finger? Pointing() => Tutorial.Hints.OfType<Finger>().FirstOrDefault(f => !f.IsDestroyed && f.IsPointing);
+
     /// <summary>Ends this run of the game (the interface scope goes) and keeps the state for the next.</summary>
     public void Quit()
     {
