@@ -45,6 +45,8 @@ public static class GameplayPresentation
     public static readonly Color Pebble = new(0.8f, 0.78f, 0.74f);
     public static readonly Color[] Petals = [new(0.98f, 0.45f, 0.55f), new(1f, 0.85f, 0.3f), new(0.65f, 0.55f, 0.98f), Color.White];
 
+    public const float MeadowScale = 1.6f;
+
     /// <summary>The meadows: centre and size of each box the decorations are scattered in, and how many.</summary>
     public static readonly (Vector3 Centre, Vector3 Size, int Count)[] Meadows =
     [
@@ -101,6 +103,8 @@ public static class GameplayPresentation
     private static void BuildMeadows(Transform parent)
     {
         SceneObject[] templates = [.. Petals.Select(Flower), GrassTuft(), GrassTuft(), PebbleTemplate()];
+        // seen from the camera's height they read at half again their size
+        foreach (var template in templates) template.Transform.LocalScale = new Vector3(MeadowScale);
         for (var i = 0; i < Meadows.Length; i++)
         {
             var meadow = new SceneObject("Meadow " + (i + 1), parent);
