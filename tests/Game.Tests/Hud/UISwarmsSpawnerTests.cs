@@ -153,6 +153,38 @@ public sealed class UISwarmsSpawnerTests : IDisposable
         Assert.False(swarms.SwarmedThisFrame("Coins"));
     }
 
+    [Fact]
+    public void Coins_a_swarm_brings_burst_nothing_more_but_coins_from_elsewhere_still_burst_out()
+    {
+        Build();
+        // something has been carried, so the coins' burst may play
+        hud.Cargo.Space!.Value = 2d;
+        var effects = SceneObject.CreateTemplate("Coin Effects", new RectTransform());
+        var coin = SceneObject.CreateTemplate("Coin", new RectTransform());
+        coin.AddComponent<Image>();
+        coin.AddComponent<Game.Presentation.CoinFly>();
+        var collection = effects.AddComponent<Game.Presentation.CoinCollection>();
+        var burst = effects.AddComponent<Game.Presentation.CoinSpawner>();
+        burst.coinTemplate = (RectTransform)coin.Transform;
+        burst.numberOfObjects = 3;
+        burst.collection = collection;
+        var cue = effects.AddComponent<Game.Presentation.BurstOnRise>();
+        cue.coins = hud.Coins;
+        cue.coinBursts = [burst];
+        cue.swarms = swarms;
+        burst = hud.Vacuum.Container.Instantiate(effects).GetComponent<Game.Presentation.CoinSpawner>()!;
+        hud.Steps(2);
+
+        hud.Swallow(("Coins", 5d));
+        hud.Vacuum.World.Host.StepUntil(() => swarms.Flying > 0, 200);
+        hud.Steps(5);
+        Assert.Equal(0, burst.Made);
+
+        ((Core.Stats.IStat)hud.Coins.Stat!).Value += 10d;
+        hud.Steps(2);
+        Assert.Equal(3, burst.Made);
+    }
+
     [Theory]
     [InlineData(0d, 0)]
     [InlineData(1d, 1)]
