@@ -14,7 +14,8 @@ namespace Bench.World;
 /// What it can show is bounded by the scene: of the five heaps only the two south of the base are remote from the
 /// player's place and view; the three others lie in view, their laid-out pieces touch across heaps and the zone's
 /// cockroaches keep bumping them, so they stay awake with or without it. Resting, the simulation puts the still far
-/// heaps to sleep by itself, so both cases move the same pieces; stirred, the far heaps sleep again within five physics
+/// heaps to sleep by itself, so both cases move the same pieces (and the near heaps fall asleep and are bumped awake
+/// again in turns, so resting frames spread over two modes); stirred, the far heaps sleep again within five physics
 /// steps with it and stay awake without it. The cleanup prints the awake pieces of each heap.
 /// </summary>
 [MemoryDiagnoser]
