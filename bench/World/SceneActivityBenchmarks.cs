@@ -11,6 +11,12 @@ namespace Bench.World;
 /// each of its five heaps, laid out in two layers around it), with its scene activity and without it (the component
 /// removed, the simulation left running): the heaps resting, and stirred (every frame the pieces of the next heap
 /// in turn are woken, as the vacuum, the robots and the cockroaches do in a living world).
+/// What it can show is bounded by the scene: of the five heaps only the two south of the base are remote from the
+/// player's place and view; the three others lie in view, their laid-out pieces touch across heaps and the zone's
+/// cockroaches keep bumping them, so they stay awake with or without it. Resting, the simulation puts the still far
+/// heaps to sleep by itself, so both cases move the same pieces (and the near heaps fall asleep and are bumped awake
+/// again in turns, so resting frames spread over two modes); stirred, the far heaps sleep again within five physics
+/// steps with it and stay awake without it. The cleanup prints the awake pieces of each heap.
 /// </summary>
 [MemoryDiagnoser]
 public class SceneActivityBenchmarks
@@ -65,7 +71,22 @@ public class SceneActivityBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => world.Dispose();
+    public void Cleanup()
+    {
+        // what the figures rest on: how many pieces the simulation still moves, heap by heap (remote ones marked)
+        var activity = heaps.Length > 0 ? heaps[0].SceneObject.Scene?.FindComponents<SceneActivity>().FirstOrDefault() : null;
+        Console.WriteLine($"// Activity={Activity}: awake pieces " + string.Join(", ", heaps.Select(h => $"{h.SceneObject.Name}{(activity?.IsRemote(h.SpawnPlace.Position) == true ? " (remote)" : "")} {Awake(h)}/{h.InstancesCount}")));
+        world.Dispose();
+    }
+
+    private static int Awake(GarbageSpawner heap)
+    {
+        var place = heap.SpawnPlace;
+        var awake = 0;
+        for (var c = 0; c < place.ChildCount; c++)
+            if (place.GetChild(c).SceneObject.TryGetComponent<Rigidbody>(out var body) && !body.IsSleeping) awake++;
+        return awake;
+    }
 
     [Benchmark]
     public void RestingFrame() => world.Host.Step();

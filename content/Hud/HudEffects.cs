@@ -5,16 +5,39 @@ using Engine.Scenes;
 using Engine.UI;
 using Game.Hud;
 using Game.Presentation;
+using Game.World;
 
 namespace Content.Hud;
 
 /// <summary>
-/// Coins that burst out around the player (just below the screen's middle) each time the coins counter rises and fly
-/// into its icon, which swells as they land: only after something was carried, so picked-up and paid coins fly.
+/// What flies into the head-up display's counters. Coins and experience the player swallows in the world fly from the
+/// player into the coins' icon and the level bar, which bump and light up as they land (<see cref="UISwarmsSpawner"/>).
+/// Coins that arrive otherwise (a quest's reward) burst out just below the screen's middle and fly into the icon, which
+/// swells as they land: only after something was carried.
 /// </summary>
 public static class HudEffects
 {
-    public static void AddCoins(SceneObject root, RectTransform parent)
+    public static readonly Color LevelFlash = new(1f, 0.97f, 0.8f);
+
+    /// <summary>Adds the swarms, after the coins counter and the level bar are built.</summary>
+    public static UISwarmsSpawner? AddSwarms(SceneObject root, RectTransform parent)
+    {
+        if (parent.Find("Coins/Icon") is not RectTransform coinIcon || parent.Find("Level/Bar") is not RectTransform bar) return null;
+        var layer = UiBuilder.Fill("Swarms", parent);
+        var swarms = layer.SceneObject.AddComponent<UISwarmsSpawner>();
+        swarms.iconTemplate = SwarmIcon();
+        swarms.poolSize = 40;
+        swarms.maxIconsPerSwarm = 5;
+        var fill = root.GetComponent<PlayerLevelIndicator>()?.progress?.FillRect?.SceneObject.GetComponent<Image>();
+        swarms.targets =
+        [
+            new UISwarmsSpawner.Target { statId = CoinsCounter.IdCoins, destination = coinIcon },
+            new UISwarmsSpawner.Target { statId = PlayerLevel.IdExperience, destination = bar, flash = fill, flashColor = LevelFlash },
+        ];
+        return swarms;
+    }
+
+    public static void AddCoins(SceneObject root, RectTransform parent, UISwarmsSpawner? swarms = null)
     {
         if (root.GetComponent<CoinsCounter>() is not { } counter || parent.Find("Coins/Icon") is not RectTransform icon) return;
         var pulse = icon.SceneObject.AddComponent<ButtonClickListener>();
@@ -35,6 +58,16 @@ public static class HudEffects
         var cue = root.AddComponent<BurstOnRise>();
         cue.coins = counter;
         cue.coinBursts = [spawner];
+        cue.swarms = swarms;
+    }
+
+    private static RectTransform SwarmIcon()
+    {
+        var template = SceneObject.CreateTemplate("Swarm Icon", new RectTransform());
+        var rect = (RectTransform)template.Transform;
+        rect.SetPlacement(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(38f, 38f));
+        UiBuilder.Image(rect, Color.White).RaycastTarget = false;
+        return rect;
     }
 
     private static RectTransform CoinTemplate()

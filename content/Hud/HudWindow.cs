@@ -59,8 +59,8 @@ public static class HudWindow
         WorldMessagesTemplates.Add(rect);
 
         BuildCoins(root, rect);
-        HudEffects.AddCoins(root, rect);
         BuildLevel(root, rect);
+        HudEffects.AddCoins(root, rect, HudEffects.AddSwarms(root, rect));
         BuildCargo(root, rect);
         HudMarks.Build(root, marks, rect.Find("Level/Badge"));
         QuestsHud.AddTo(root, rect);

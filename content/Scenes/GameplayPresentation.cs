@@ -17,7 +17,9 @@ namespace Content.Scenes;
 /// The world's looks that serve no rule: a tool shed east of the base whose door swings open when the player comes
 /// to it, two pigeons on the north fence that flutter down to peck and fly back up when the player comes near, a
 /// bird bath by the base whose water ripples and foams with bubbles each time the converter converts, and bits of
-/// trash that fly from the cargo into the converter's hopper. The player's body carries the tag "Player" they react to.
+/// trash that fly from the cargo into the converter's hopper, stars that rise over the gate once it has opened for the
+/// player, and meadows of flowers, grass tufts and pebbles scattered along the fences. The player's body carries the
+/// tag "Player" they react to.
 /// </summary>
 public static class GameplayPresentation
 {
@@ -37,6 +39,22 @@ public static class GameplayPresentation
     public static readonly Color PigeonGrey = new(0.55f, 0.58f, 0.66f);
     public static readonly Color PigeonNeck = new(0.36f, 0.62f, 0.52f);
     public static readonly Color Beak = new(0.95f, 0.7f, 0.3f);
+    public static readonly Color Star = new(1f, 0.93f, 0.45f);
+    public static readonly Color Stem = new(0.3f, 0.62f, 0.27f);
+    public static readonly Color Tuft = new(0.4f, 0.72f, 0.3f);
+    public static readonly Color Pebble = new(0.8f, 0.78f, 0.74f);
+    public static readonly Color[] Petals = [new(0.98f, 0.45f, 0.55f), new(1f, 0.85f, 0.3f), new(0.65f, 0.55f, 0.98f), Color.White];
+
+    public const float MeadowScale = 1.6f;
+
+    /// <summary>The meadows: centre and size of each box the decorations are scattered in, and how many.</summary>
+    public static readonly (Vector3 Centre, Vector3 Size, int Count)[] Meadows =
+    [
+        (new Vector3(-15.3f, 0f, 4f), new Vector3(2.2f, 0f, 14f), 28),
+        (new Vector3(15.3f, 0f, 6f), new Vector3(2.2f, 0f, 12f), 24),
+        (new Vector3(-6f, 0f, 15.6f), new Vector3(12f, 0f, 1.8f), 22),
+        (new Vector3(0f, 0f, -15.8f), new Vector3(14f, 0f, 1.6f), 22),
+    ];
 
     public static void Build(Transform sceneEntity, Entity player)
     {
@@ -46,6 +64,83 @@ public static class GameplayPresentation
         var converter = sceneEntity.SceneObject.GetComponentInChildren<CargoConverter>(includeInactive: true);
         BuildBath(sceneEntity, converter);
         if (converter != null) BuildTrash(converter);
+        if (sceneEntity.SceneObject.GetComponentInChildren<Gates>(includeInactive: true) is { } gate) BuildGateStars(gate);
+        BuildMeadows(sceneEntity);
+    }
+
+    /// <summary>Stars rising one after another over the gate's sign, from the moment it opens for the player on.</summary>
+    private static void BuildGateStars(Gates gate)
+    {
+        var stars = new SceneObject("Gate Stars", gate.Transform);
+        stars.Transform.LocalPosition = new Vector3(0f, 2.05f, 0f);
+        var spawner = stars.AddComponent<StarSpawner>();
+        spawner.template = StarTemplate();
+        spawner.spawnInterval = 0.3f;
+        spawner.maxObjects = 8;
+        stars.SetActive(false);
+        gate.unlocked.AddListener(() => stars.SetActive(true));
+        gate.unlockedInitially.AddListener(() => stars.SetActive(true));
+    }
+
+    /// <summary>A small bright star: two flat crossed bars, unlit so that it glows.</summary>
+    private static SceneObject StarTemplate()
+    {
+        var template = SceneObject.CreateTemplate("Star");
+        for (var i = 0; i < 2; i++)
+        {
+            var bar = Part(template.Transform, "Ray", PrimitiveShape.Cube, Vector3.Zero, new Vector3(0.34f, 0.09f, 0.09f), Star, castShadow: false);
+            bar.LocalRotation = Rotation.Euler(0f, 0f, i * 90f + 45f);
+            bar.SceneObject.GetComponent<MeshRenderer>()!.Material.Lit = false;
+        }
+        var drift = template.AddComponent<StarDrift>();
+        drift.period = 2.4f;
+        drift.rise = 1.3f;
+        drift.spread = 0.9f;
+        return template;
+    }
+
+    /// <summary>Flowers, grass tufts and pebbles scattered along the fences (looks only: nothing to bump into).</summary>
+    private static void BuildMeadows(Transform parent)
+    {
+        SceneObject[] templates = [.. Petals.Select(Flower), GrassTuft(), GrassTuft(), PebbleTemplate()];
+        // seen from the camera's height they read at half again their size
+        foreach (var template in templates) template.Transform.LocalScale = new Vector3(MeadowScale);
+        for (var i = 0; i < Meadows.Length; i++)
+        {
+            var meadow = new SceneObject("Meadow " + (i + 1), parent);
+            meadow.Transform.Position = Meadows[i].Centre;
+            var generator = meadow.AddComponent<TemplateGenerator>();
+            generator.templates = templates;
+            generator.numberOfTemplates = Meadows[i].Count;
+            generator.areaSize = Meadows[i].Size;
+        }
+    }
+
+    private static SceneObject Flower(Color petals)
+    {
+        var template = SceneObject.CreateTemplate("Flower");
+        Part(template.Transform, "Stem", PrimitiveShape.Cylinder, new Vector3(0f, 0.13f, 0f), new Vector3(0.03f, 0.13f, 0.03f), Stem, castShadow: false);
+        Part(template.Transform, "Petals", PrimitiveShape.Sphere, new Vector3(0f, 0.28f, 0f), new Vector3(0.18f, 0.07f, 0.18f), petals, castShadow: false);
+        Part(template.Transform, "Heart", PrimitiveShape.Sphere, new Vector3(0f, 0.31f, 0f), new Vector3(0.07f), new Color(1f, 0.8f, 0.25f), castShadow: false);
+        return template;
+    }
+
+    private static SceneObject GrassTuft()
+    {
+        var template = SceneObject.CreateTemplate("Grass Tuft");
+        for (var i = 0; i < 3; i++)
+        {
+            var blade = Part(template.Transform, "Blade", PrimitiveShape.Capsule, new Vector3((i - 1) * 0.06f, 0.1f, 0f), new Vector3(0.04f, 0.12f, 0.04f), Tuft, castShadow: false);
+            blade.LocalRotation = Rotation.Euler(0f, i * 60f, (i - 1) * 18f);
+        }
+        return template;
+    }
+
+    private static SceneObject PebbleTemplate()
+    {
+        var template = SceneObject.CreateTemplate("Pebble");
+        Part(template.Transform, "Stone", PrimitiveShape.Sphere, new Vector3(0f, 0.04f, 0f), new Vector3(0.2f, 0.09f, 0.15f), Pebble, castShadow: false);
+        return template;
     }
 
     /// <summary>A volume on the walkers' layer (it feels the player's body) that raises its events for the player.</summary>

@@ -7,7 +7,8 @@ namespace Core.UI;
 /// <summary>
 /// The outline of a rounded rectangle drawn by the line renderer of its object: 32 points, 8 per corner, running
 /// counter-clockwise from the right side of the top-right corner. <see cref="TextureScale"/> is the horizontal
-/// texture scale that makes a texture of length <see cref="stretchRatio"/> repeat a whole number of times.
+/// texture scale that makes a texture of length <see cref="stretchRatio"/> repeat a whole number of times; the line
+/// renderer takes it as its horizontal scale and keeps its vertical one, so a dashed outline closes on a whole dash.
 /// </summary>
 public sealed class RoundedRectOutline : Behaviour
 {
@@ -50,6 +51,8 @@ public sealed class RoundedRectOutline : Behaviour
         Radius = rho;
         Perimeter = 2f * MathF.PI * rho + 4f * (hx + hy);
         TextureScale = Perimeter > 0f && stretchRatio > 0f ? MathF.Round(Perimeter / stretchRatio, MidpointRounding.ToEven) / Perimeter : 0f;
-        if (TryGetComponent<LineRenderer>(out var line)) line.SetPositions(points);
+        if (!TryGetComponent<LineRenderer>(out var line)) return;
+        line.SetPositions(points);
+        line.TextureScale = new Vector2(TextureScale, line.TextureScale.Y);
     }
 }

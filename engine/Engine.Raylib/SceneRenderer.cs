@@ -434,27 +434,57 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>The line as a flat band facing the camera, one quad per segment.</summary>
+    /// <summary>
+    /// The line as a flat band facing the camera, one quad per segment; a dashed line draws the first half of each
+    /// repeat of its pattern (u runs along the line by the repeats per unit, moved by the material's offset).
+    /// </summary>
     private static void DrawBand(LineRenderer line, Color color, Vector3 eye)
     {
         var half = line.Width * 0.5f;
+        var repeats = line.Dashed ? line.TextureScale.X : 0f;
+        var u = line.SharedMaterial?.MainTextureOffset.X ?? 0f;
         var a = line.GetWorldPosition(0);
         for (var p = 1; p < line.PositionCount; p++)
         {
             var b = line.GetWorldPosition(p);
             var along = b - a;
+            var length = along.Length();
             var side = Vector3.Cross(along, eye - (a + b) * 0.5f);
             if (side.LengthSquared() > 1e-12f)
             {
                 side = Vector3.Normalize(side) * half;
-                Rlgl.CheckRenderBatchLimit(6);
-                Rlgl.Begin(Triangles);
-                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-                Vertex(a - side); Vertex(a + side); Vertex(b + side);
-                Vertex(a - side); Vertex(b + side); Vertex(b - side);
-                Rlgl.End();
+                if (repeats > 0f) Dashes(a, b, side, u, length * repeats, color);
+                else Band(a, b, side, color);
             }
+            u += length * repeats;
             a = b;
+        }
+    }
+
+    private static void Band(Vector3 a, Vector3 b, Vector3 side, Color color)
+    {
+        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.Begin(Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vertex(a - side); Vertex(a + side); Vertex(b + side);
+        Vertex(a - side); Vertex(b + side); Vertex(b - side);
+        Rlgl.End();
+    }
+
+    /// <summary>The parts of the segment a→b where the pattern (u from <paramref name="u0"/> over <paramref name="span"/>) is in the first half of a repeat.</summary>
+    private static void Dashes(Vector3 a, Vector3 b, Vector3 side, float u0, float span, Color color)
+    {
+        if (span <= 0f) return;
+        var start = MathF.Floor(u0);
+        // at most a few hundred dashes on one segment: more would be a line too fine to see as dashes
+        for (var k = 0; k < 512; k++)
+        {
+            var dash0 = start + k;
+            if (dash0 >= u0 + span) break;
+            var from = MathF.Max(dash0, u0);
+            var to = MathF.Min(dash0 + 0.5f, u0 + span);
+            if (to <= from) continue;
+            Band(Vector3.Lerp(a, b, (from - u0) / span), Vector3.Lerp(a, b, (to - u0) / span), side, color);
         }
     }
 

@@ -15,6 +15,8 @@ public sealed class BurstOnRise : Behaviour
     [Authored] public Game.Hud.CoinsCounter? coins;
     [Authored] public ExpSpawner[] bursts = [];
     [Authored] public CoinSpawner[] coinBursts = [];
+    /// <summary>Coins that a swarm brings in (swallowed in the world) already fly: their rise bursts no coins.</summary>
+    [Authored] public Game.Hud.UISwarmsSpawner? swarms;
 
     private IReadOnlyStat? count;
     private double last;
@@ -31,7 +33,8 @@ public sealed class BurstOnRise : Behaviour
         if (now > last)
         {
             for (var i = 0; i < bursts.Length; i++) bursts[i].Spawn();
-            for (var i = 0; i < coinBursts.Length; i++) coinBursts[i].InitSpwan();
+            if (coins == null || swarms == null || !swarms.SwarmedThisFrame(coins.statId))
+                for (var i = 0; i < coinBursts.Length; i++) coinBursts[i].InitSpwan();
         }
         last = now;
     }

@@ -31,6 +31,7 @@ public sealed class Cargo : EntityBehaviour
     private readonly Dictionary<string, IStat> resources = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<IImpactable> scratch = [];
     private IMessageSender<GameMessage>? messageSender;
+    private SwarmMessage? swarm;
     private Impactor? impactor;
     private float onFullEventCooldownTime;
     private Action<IImpactable>? listenEntity;
@@ -196,7 +197,8 @@ public sealed class Cargo : EntityBehaviour
 
     /// <summary>
     /// Adds issued amounts: those of an object that takes space go into the cargo's own stats ("Space" included);
-    /// the others into the nearest ancestor's stats of the same id (a new one on the parent).
+    /// the others into the nearest ancestor's stats of the same id (a new one on the parent), each announced as a
+    /// <see cref="SwarmMessage"/> from the cargo's place.
     /// </summary>
     public void Collect(IReadOnlyDictionary<string, double>? statAmounts)
     {
@@ -208,7 +210,11 @@ public sealed class Cargo : EntityBehaviour
         }
         IStatsManager owner = entity.Parent ?? entity;
         if (entity.Parent is null) LogError("has no parent entity to give the collected amounts to");
-        foreach (var (statId, amount) in statAmounts) owner.GetOrCreate(statId).Value += amount;
+        foreach (var (statId, amount) in statAmounts)
+        {
+            owner.GetOrCreate(statId).Value += amount;
+            if (amount > 0d && messageSender != null) messageSender.Send((swarm ??= new SwarmMessage()).Set(this, statId, amount, Transform.Position));
+        }
     }
 
     /// <summary>The cargo's stat of a resource, created in the entity's own stats on first use.</summary>

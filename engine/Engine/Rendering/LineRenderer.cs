@@ -4,7 +4,11 @@ using Engine.Scenes;
 
 namespace Engine.Rendering;
 
-/// <summary>A polyline of points drawn as a flat band of the given width facing the camera.</summary>
+/// <summary>
+/// A polyline of points drawn as a flat band of the given width facing the camera. Its pattern runs along the line:
+/// <see cref="TextureScale"/>.X repeats per unit of length (the band's texture coordinate u is the distance along the
+/// line times it, moved by the material's main texture offset); a dashed line draws the first half of every repeat.
+/// </summary>
 public class LineRenderer : Renderer
 {
     [Authored] private Vector3[] points = [];
@@ -13,6 +17,8 @@ public class LineRenderer : Renderer
     [Authored] private Color color = Color.White;
     [Authored] private bool useWorldSpace = true;
     [Authored] private LineChevrons? chevrons;
+    [Authored] private Vector2 textureScale = Vector2.One;
+    [Authored] private bool dashed;
 
     public LineRenderer() => CastShadow = false;
 
@@ -21,6 +27,12 @@ public class LineRenderer : Renderer
 
     /// <summary>Chevrons scrolling toward the first point instead of a plain band; none draws the band.</summary>
     public LineChevrons? Chevrons { get => chevrons; set => chevrons = value; }
+
+    /// <summary>Repeats of the pattern per unit of length along the line (x) and across it (y).</summary>
+    public Vector2 TextureScale { get => textureScale; set => textureScale = value; }
+
+    /// <summary>Drawn as dashes, one per repeat of the pattern; a solid band otherwise.</summary>
+    public bool Dashed { get => dashed; set => dashed = value; }
 
     /// <summary>Points are world positions (true) or local to the object's transform.</summary>
     public bool UseWorldSpace { get => useWorldSpace; set => useWorldSpace = value; }

@@ -112,6 +112,7 @@ public sealed class UiKitTests : IDisposable
         var obj = new SceneObject("Outline");
         obj.SetActive(false);
         var line = obj.AddComponent<LineRenderer>();
+        line.TextureScale = new Vector2(1f, 3f);
         var outline = obj.AddComponent<RoundedRectOutline>();
         outline.size = new Vector2(width, height);
         outline.radius = radius;
@@ -124,6 +125,9 @@ public sealed class UiKitTests : IDisposable
         var expected = 2f * MathF.PI * used + 4f * (width / 2f - used + height / 2f - used);
         Assert.Equal(expected, outline.Perimeter, 3);
         Assert.Equal(MathF.Round(expected / 7f, MidpointRounding.ToEven) / expected, outline.TextureScale, 5);
+        // the renderer repeats its pattern a whole number of times round the outline, and keeps its vertical scale
+        Assert.Equal(new Vector2(outline.TextureScale, 3f), line.TextureScale);
+        Assert.Equal(MathF.Round(expected / 7f, MidpointRounding.ToEven), line.TextureScale.X * outline.Perimeter, 3);
         // counter-clockwise all the way: the angle about the centre only grows
         var previous = float.NegativeInfinity;
         foreach (var p in outline.Points)
