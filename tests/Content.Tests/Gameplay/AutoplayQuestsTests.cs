@@ -1,8 +1,6 @@
 using Content.Scenes;
 using Core.Modals;
-using Engine.Device;
 using Engine.Injection;
-using Engine.Logging;
 using Game.Autoplay;
 using Game.Quests;
 using Game.Quests.UI;
@@ -11,23 +9,8 @@ using static Game.Quests.QuestPhase;
 namespace Content.Tests.Gameplay;
 
 /// <summary>The automatic player in the quest windows of the real gameplay scene.</summary>
-public sealed class AutoplayQuestsTests : IDisposable
+public sealed class AutoplayQuestsTests() : GameFolderTest("autoplay-quests")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "heapsweep-autoplay-quests-" + Guid.NewGuid().ToString("N"));
-    private readonly CapturingLogSink log = new();
-
-    public AutoplayQuestsTests()
-    {
-        Directory.CreateDirectory(folder);
-        Application.PersistentDataPath = folder;
-    }
-
-    public void Dispose()
-    {
-        log.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
-
     [Fact]
     public void A_giver_window_raised_over_the_reward_window_is_dealt_with_first_and_the_reward_is_claimed()
     {

@@ -1,6 +1,5 @@
 using Content.Building;
 using Content.Scenes;
-using Engine.Device;
 using Engine.Logging;
 using Engine.Loop;
 using Game.Hud;
@@ -10,23 +9,14 @@ using Game.World;
 namespace Content.Tests.World;
 
 /// <summary>The real gameplay scene, headless: the meadows, the stars over the gate and the experience that flies to the level bar.</summary>
-public sealed class GameplayPresentationTests : IDisposable
+public sealed class GameplayPresentationTests() : GameFolderTest("presentation")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "heapsweep-presentation-" + Guid.NewGuid().ToString("N"));
-    private readonly CapturingLogSink log = new();
     private readonly TestHost host = new(1f / 50f);
 
-    public GameplayPresentationTests()
-    {
-        Directory.CreateDirectory(folder);
-        Application.PersistentDataPath = folder;
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         host.Dispose();
-        log.Dispose();
-        Directory.Delete(folder, recursive: true);
+        base.Dispose();
     }
 
     [Fact]
