@@ -1,4 +1,8 @@
+using System.Numerics;
 using Core.Modals;
+using Engine.Injection;
+using Engine.UI;
+using Game.Scenes;
 
 namespace Game.Autoplay;
 
@@ -20,4 +24,36 @@ public static class AutoplayWindows
         }
         return null;
     }
+
+    /// <summary>The centre of a button on the screen (under a screen canvas its world corners are screen pixels).</summary>
+    public static Vector2 Centre(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) * 0.5f;
+        return new Vector2(centre.X, centre.Y);
+    }
+}
+
+/// <summary>The window stack of the current interface scope, looked up again when that scope changes (a new scene).</summary>
+public sealed class WindowStack
+{
+    private UIScope? scope;
+    private ModalsManager? modals;
+
+    public ModalsManager? Modals
+    {
+        get
+        {
+            var current = LifetimeScope.Find<UIScope>();
+            if (ReferenceEquals(current, scope)) return modals;
+            scope = current;
+            modals = null;
+            current?.Container?.TryResolve(out modals);
+            return modals;
+        }
+    }
+
+    /// <summary>The highest window that is shown.</summary>
+    public Modal? TopShown => AutoplayWindows.TopShown(Modals);
 }

@@ -1,11 +1,8 @@
-using System.Numerics;
 using Core.Modals;
-using Engine.Injection;
 using Engine.UI;
 using Game.Cutscenes;
 using Game.Hud;
 using Game.Quests.UI;
-using Game.Scenes;
 using Game.Settings;
 using Game.Tutorial;
 using Game.Upgrades;
@@ -27,8 +24,7 @@ public sealed class CloseStrayWindowGoal : AutoplayGoal
     /// <summary>Game seconds between two presses on the same window.</summary>
     public const float PressInterval = 1f;
 
-    private UIScope? scope;
-    private ModalsManager? modals;
+    private readonly WindowStack windows = new();
     private Modal? top;
     private float since;
     private float nextPress;
@@ -52,10 +48,7 @@ public sealed class CloseStrayWindowGoal : AutoplayGoal
         if (world.Now < nextPress) return AutoplayStep.Stand;
         if (WayOut(window) is not { IsDestroyed: false } button || button.Transform is not RectTransform rect) return AutoplayStep.Done;
         nextPress = world.Now + PressInterval;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) * 0.5f;
-        return AutoplayStep.ClickAt(new Vector2(centre.X, centre.Y));
+        return AutoplayStep.ClickAt(AutoplayWindows.Centre(rect));
     }
 
     public override string Describe(AutoplayWorld world) => $"closing the window {top?.SceneObject.Name}, on top for {StraySeconds:0} s with nothing to do in it";
@@ -73,15 +66,5 @@ public sealed class CloseStrayWindowGoal : AutoplayGoal
         return null;
     }
 
-    private Modal? Top()
-    {
-        var current = LifetimeScope.Find<UIScope>();
-        if (!ReferenceEquals(current, scope))
-        {
-            scope = current;
-            modals = null;
-            current?.Container?.TryResolve(out modals);
-        }
-        return AutoplayWindows.TopShown(modals);
-    }
+    private Modal? Top() => windows.TopShown;
 }

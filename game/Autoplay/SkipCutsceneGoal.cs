@@ -1,9 +1,5 @@
-using System.Numerics;
-using Core.Modals;
-using Engine.Injection;
 using Engine.UI;
 using Game.Cutscenes;
-using Game.Scenes;
 
 namespace Game.Autoplay;
 
@@ -16,8 +12,7 @@ public sealed class SkipCutsceneGoal : AutoplayGoal
     /// <summary>Game seconds the cutscene is watched before it is tapped away.</summary>
     public const float WatchSeconds = 0.4f;
 
-    private UIScope? scope;
-    private ModalsManager? modals;
+    private readonly WindowStack windows = new();
     private CutsceneModal? overlay;
     private float seen;
 
@@ -36,23 +31,10 @@ public sealed class SkipCutsceneGoal : AutoplayGoal
         if (overlay is not { IsDestroyed: false } shown) return AutoplayStep.Done;
         if (world.Now < seen + WatchSeconds || shown.closeButton is not { } button) return AutoplayStep.Stand;
         seen = float.PositiveInfinity;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((RectTransform)button.Transform).GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) * 0.5f;
-        return AutoplayStep.ClickAt(new Vector2(centre.X, centre.Y));
+        return AutoplayStep.ClickAt(AutoplayWindows.Centre((RectTransform)button.Transform));
     }
 
     public override string Describe(AutoplayWorld world) => "watching the cutscene, then tapping it away";
 
-    private CutsceneModal? Find()
-    {
-        var current = LifetimeScope.Find<UIScope>();
-        if (!ReferenceEquals(current, scope))
-        {
-            scope = current;
-            modals = null;
-            current?.Container?.TryResolve(out modals);
-        }
-        return AutoplayWindows.TopShown(modals) is { } top && top.GetComponent<CutsceneModal>() is { } cutscene ? cutscene : null;
-    }
+    private CutsceneModal? Find() => windows.TopShown is { } top && top.GetComponent<CutsceneModal>() is { } cutscene ? cutscene : null;
 }
