@@ -53,9 +53,9 @@ public sealed class BalanceReportTests : IDisposable
         Assert.Equal(
             [
                 BalanceTable.Header,
-                "0.167,10,12.5,30,2,3,4,1,,7,",
-                "0.333,20,12.5,30,2,3,4,1,1,7,HowToMove Heap;_first Deliver",
-                "0.5,30,12.5,30,2,3,4,1,2,7,",
+                "0.167,10,12.5,30,2,3,4,1,,7,0,",
+                "0.333,20,12.5,30,2,3,4,1,1,7,0,HowToMove Heap;_first Deliver",
+                "0.5,30,12.5,30,2,3,4,1,2,7,0,",
             ],
             output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }

@@ -52,9 +52,9 @@ public sealed class PurchasePadTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
-    /// <summary>The automatic player's goals but buying upgrades, which would take the coins first.</summary>
+    /// <summary>The automatic player's goals but buying upgrades, which would take the coins first (and are no reason to save them).</summary>
     private static IEnumerable<Game.Autoplay.AutoplayGoal> WithoutUpgrades =>
-        Game.Autoplay.AutoPlayer.DefaultGoals().Where(g => g is not Game.Autoplay.BuyUpgradeGoal);
+        Game.Autoplay.AutoPlayer.DefaultGoals().Where(g => g is not Game.Autoplay.BuyUpgradeGoal).Select(g => g is Game.Autoplay.BuyOnPadGoal ? new Game.Autoplay.BuyOnPadGoal() : g);
 
     private static Game.Hud.WorldLabels Labels(GameplayRun run) =>
         run.Host.Runtime.Scenes.LoadedScenes.SelectMany(s => s.RootObjects).Select(r => r.GetComponentInChildren<Game.Hud.WorldLabels>()).First(l => l != null)!;
@@ -64,9 +64,10 @@ public sealed class PurchasePadTests : IDisposable
     {
         using var run = new GameplayRun(folder, log);
         run.Host.StepSeconds(1f);
-        // the field's three heaps and the backyard's two; the big heap's body and the robot wait to be bought; the gate
+        // the field's three heaps and the backyard's two; the pads of what waits to be bought (the big heap, the
+        // corner heaps, the field's robot and the backyard's second); the gate
         var labels = Labels(run);
-        Assert.Equal(5 + 2 + 1, labels.Count);
+        Assert.Equal(5 + 3 + GameplayPurchases.CornerHeaps.Length + 1, labels.Count);
         var (pad, _, _) = BigHeap(run);
         Assert.Equal("<sprite name=coins>\u00A0250", pad.priceLabel!.GetComponent<Engine.UI.TextLabel>()!.Text);
 
@@ -175,6 +176,9 @@ public sealed class PurchasePadTests : IDisposable
         var (_, heap, _) = BigHeap(run);
         var robot = run.Scene.GetComponentsInChildren<Entity>().Single(e => e.Id == Content.Building.VacuumBotBuilder.VacuumBotId && e.Rank == 1);
         Assert.True(robot.TryGetBehaviour<GradableEntityBehaviour>(out var robotGrade));
+        // the corner heaps, heaps too, would come before the robot
+        foreach (var corner in run.Scene.GetComponentsInChildren<Entity>().Where(e => GameplayPurchases.CornerHeaps.Any(c => c.Id == e.Id)))
+            Assert.True(corner.TryGetBehaviour<GradableEntityBehaviour>(out var owned) && (owned.SelfGrade!.Level = 1) == 1);
         run.SceneStat("Coins").Value = 420;
         Game.Autoplay.AutoPlayer.Attach(run.Host.Runtime, WithoutUpgrades);
         run.StepUntil(() => heap.IsOwned, "the big heap bought", gameSeconds: 30f);

@@ -72,12 +72,12 @@ public sealed class UpgradesWindowTests : IDisposable
         Assert.Equal(UpgradeWindows.PlayerName, window.Name);
         Assert.Equal(["SpaceCapacity", "Power", "Radius", "MoveSpeed"], window.Panels.Select(p => p.Grade!.Id));
         var cargo = window.Panels[0];
-        Assert.Equal(("Cargo capacity", "Level 0/4", "20", "30"), (Text(cargo.titleLabel!), Text(cargo.levelLabel!), cargo.valueCurrentLabel!.Text, cargo.valueNextLabel!.Text));
+        Assert.Equal(("Cargo capacity", "Level 0/9", "20", "30"), (Text(cargo.titleLabel!), Text(cargo.levelLabel!), cargo.valueCurrentLabel!.Text, cargo.valueNextLabel!.Text));
 
         Tap(run, cargo.UpgradeButton!.Transform);
         Assert.Equal((1, 80d, 30d), (cargo.Grade!.Level, run.Coins, run.Cargo.SpaceCapacityTotal));
         Assert.EndsWith("/30", fillLabel.Text);
-        Assert.Equal(("Level 1/4", "30", "45"), (Text(cargo.levelLabel!), cargo.valueCurrentLabel.Text, cargo.valueNextLabel.Text));
+        Assert.Equal(("Level 1/9", "30", "45"), (Text(cargo.levelLabel!), cargo.valueCurrentLabel.Text, cargo.valueNextLabel.Text));
         Assert.Equal("50", ((InlineWealthIndicator)cargo.UpgradeButton.GetComponent<UpgradeWealthIndicator>()!.primaryPrice!).label!.Text);
         Assert.Equal(4, badge.MissCount);
         // the row jumps with a coin's ring
@@ -155,7 +155,7 @@ public sealed class UpgradesWindowTests : IDisposable
         var window = Modals.TopModal.Value!.GetComponent<CommonGradesModal>()!;
         run.Host.StepSeconds(0.3f);
         Assert.Equal("Vacuum robot", Text(window.entityNameLabel!));
-        Assert.Equal(["MoveSpeed", "Power", "SpaceCapacity"], window.Panels.Select(p => p.Grade!.Id).Order());
+        Assert.Equal(["MoveSpeed", "Power", "Radius", "SpaceCapacity"], window.Panels.Select(p => p.Grade!.Id).Order());
         var power = window.Panels.Single(p => p.Grade!.Id == "Power");
         Assert.Equal(("Vacuum power", "1.5", "2.0"), (Text(power.titleLabel!), power.valueCurrentLabel!.Text, power.valueNextLabel!.Text));
 
