@@ -42,7 +42,7 @@ public static class VacuumBotBuilder
     /// <summary>
     /// The robot of rank <paramref name="rank"/> under its zone, on its dock at <paramref name="position"/>, facing
     /// <paramref name="yaw"/>; its entity's id (and so its table) is <paramref name="id"/>, by default VacuumBot. A
-    /// second robot in a zone needs an id of its own: things of one zone with the same id share their entity.
+    /// second robot in a zone needs an id of its own: a zone knows its entities by id, one per id.
     /// </summary>
     public static VacuumBot Build(Transform zone, int rank, Vector3 position, float yaw, Color dome, string id = VacuumBotId)
     {

@@ -15,8 +15,7 @@ namespace Content.Scenes;
 /// each appearing in its pad's place when bought, and vacuum robots (the field's, the backyard's second), whose
 /// machines come out on their docks when bought. Each pad goes once its entity is owned. Prices are in the tables
 /// (BigHeap|Grades, EastCornerHeap|Grades, WestCornerHeap|Grades, VacuumBot|Grades|Price1 by rank, YardBot|Grades).
-/// Things of one zone that share an id share their entity, so each heap bought on a pad has an id (and a table) of
-/// its own.
+/// A zone knows its entities by id, one per id, so each heap bought on a pad has an id (and a table) of its own.
 /// </summary>
 public static class GameplayPurchases
 {

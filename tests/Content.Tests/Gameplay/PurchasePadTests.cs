@@ -52,6 +52,28 @@ public sealed class PurchasePadTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void Autoplay_saves_for_the_next_upgrade_rather_than_paying_into_a_pad_that_costs_much_more_and_pays_in_part_once_none_is_left()
+    {
+        using var run = new GameplayRun(folder, log);
+        var (_, heap, _) = BigHeap(run);
+        run.SceneStat("Coins").Value = 100;
+        var upgrades = new Game.Autoplay.BuyUpgradeGoal();
+        var player = Game.Autoplay.AutoPlayer.Attach(run.Host.Runtime, [upgrades, new Game.Autoplay.BuyOnPadGoal(upgrades), new Game.Autoplay.IdleGoal()]);
+        // cargo 20, power 25 and move speed 30 bought; the 25 coins left go toward the reach (40), not into the big heap (250)
+        run.StepUntil(() => upgrades.Bought == 3, "three upgrades", gameSeconds: 20f);
+        run.Host.StepSeconds(5f);
+        Assert.Equal((25d, 0d), (run.Coins, heap.LevelStat.Value));
+        Assert.Equal(40d, upgrades.NextUpgradeCost(player.World), 6);
+
+        // nothing left to upgrade: a good part of the heap (a heap's pad before the robot's) is worth paying
+        foreach (var grade in run.Player.GetComponent<GradableEntityStatsBehaviour>()!.Grades) grade.Level = grade.LevelMax;
+        run.SceneStat("Coins").Value = 60;
+        run.StepUntil(() => heap.LevelStat.Value >= 0.24 - 1e-9, "the big heap paid in part", gameSeconds: 30f);
+        Assert.Equal(0d, run.Coins, 6);
+        Assert.Empty(log.Errors);
+    }
+
     /// <summary>The automatic player's goals but buying upgrades, which would take the coins first (and are no reason to save them).</summary>
     private static IEnumerable<Game.Autoplay.AutoplayGoal> WithoutUpgrades =>
         Game.Autoplay.AutoPlayer.DefaultGoals().Where(g => g is not Game.Autoplay.BuyUpgradeGoal).Select(g => g is Game.Autoplay.BuyOnPadGoal ? new Game.Autoplay.BuyOnPadGoal() : g);
