@@ -1,4 +1,6 @@
 using System.Numerics;
+using Core.Modals;
+using Engine.Injection;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Scenes;
@@ -6,6 +8,7 @@ using Engine.UI;
 using Game.Intents;
 using Game.Quests;
 using Game.Quests.UI;
+using Game.Scenes;
 
 namespace Game.Autoplay;
 
@@ -151,6 +154,20 @@ public sealed class QuestsGoal : AutoplayGoal
         view.TryGetComponent<ProximityIntentShowQuestsThreadModal>(out var intent) && intent.Player != null
         && intent.Current?.CurrentState is IntentMessage.State.AcceptedProgress or IntentMessage.State.AcceptedManually;
 
+    /// <summary>The highest window in the modal stack that is a reward window or a giver's window; none without one.</summary>
+    private static Behaviour? TopWindow()
+    {
+        if (LifetimeScope.Find<UIScope>()?.Container is not { } container || !container.TryResolve<ModalsManager>(out var modals)) return null;
+        var stack = modals.Stack;
+        for (var i = stack.Count - 1; i >= 0; i--)
+        {
+            if (stack[i].IsDestroyed || stack[i].IsDisappearing.Value) continue;
+            if (stack[i].TryGetComponent<QuestRewardModal>(out var reward)) return reward;
+            if (stack[i].TryGetComponent<QuestsThreadModal>(out var thread)) return thread;
+        }
+        return null;
+    }
+
     private void Look(AutoplayWorld world)
     {
         if (world.Now < nextLook) return;
@@ -169,7 +186,8 @@ public sealed class QuestsGoal : AutoplayGoal
                 roots[r].GetComponentsInChildren(includeInactive: false, rewardWindows);
             }
         }
-        Behaviour? open = rewardWindows.Count > 0 ? rewardWindows[^1] : threadWindows.Count > 0 ? threadWindows[^1] : null;
+        // the top-most of them takes the taps (a giver's window may open again over a reward window)
+        Behaviour? open = TopWindow() ?? (rewardWindows.Count > 0 ? rewardWindows[^1] : threadWindows.Count > 0 ? threadWindows[^1] : null);
         if (!ReferenceEquals(open, window))
         {
             window = open;

@@ -35,8 +35,12 @@ public sealed class BalanceReportTests : IDisposable
         Assert.True(Earned(table[^1]) > Earned(minute), "coins earned stopped after the first minute");
         Assert.True(At(table[^1], "level") > At(table[0], "level"), $"the level did not grow: {string.Join(' ', rows)}");
         Assert.True(At(table[^1], "cleanups") >= 1d);
-        // a new game buys its first things within the first minutes (upgrades, the tutorial's heap and robot)
+        // a new game buys its first things within the first minutes (upgrades, the tutorial's heap and robot), and then
+        // something at least every two minutes
         Assert.True(At(table[^1], "purchases") >= 3d, $"too few purchases: {string.Join(' ', rows)}");
+        var purchases = table.Select(r => new EconomySample(At(r, "seconds"), 0, 0, 0, 0, 0, 0, null, 0, At(r, "purchases"))).ToList();
+        var (from, to) = BalanceRecorder.LongestStretchWithout(purchases, s => s.Purchases);
+        Assert.True(to - from < 120d, $"no purchase from {from:0} s to {to:0} s: {string.Join(' ', rows)}");
 
         var chart = PngImage.Load(Path.Combine(report, BalanceRun.ChartFile));
         Assert.Equal((BalanceChart.Width, BalanceChart.Height), (chart.Width, chart.Height));
