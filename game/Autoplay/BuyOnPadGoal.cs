@@ -14,8 +14,8 @@ namespace Game.Autoplay;
 public sealed class BuyOnPadGoal(BuyUpgradeGoal? upgrades = null) : AutoplayGoal
 {
     public const float AvoidSeconds = 20f;
-    /// <summary>The least part of what remains worth a walk to pay in part.</summary>
-    public const double DepositShare = 0.1;
+    /// <summary>The least part of what remains worth a walk to pay in part (a walk across the world for each tenth would eat the time the coins are earned in).</summary>
+    public const double DepositShare = 0.25;
     /// <summary>
     /// How many times the next upgrade's price a pad's rest may cost and still be saved for first: a pad adds a heap or
     /// a robot to the world, which earns more than one more level of an upgrade.

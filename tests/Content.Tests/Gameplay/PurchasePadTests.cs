@@ -40,7 +40,7 @@ public sealed class PurchasePadTests : IDisposable
     {
         using var run = new GameplayRun(folder, log);
         var (pad, heap, _) = BigHeap(run);
-        // enough for the big heap's share (a tenth of it or more), not for the robot's whole price
+        // enough for the big heap's share (a quarter of it or more), not for the robot's whole price
         run.SceneStat("Coins").Value = 100;
         var player = Game.Autoplay.AutoPlayer.Attach(run.Host.Runtime, WithoutUpgrades);
         run.StepUntil(() => heap.LevelStat.Value >= 0.4 - 1e-9, "the big heap paid in part", gameSeconds: 30f);
@@ -68,8 +68,8 @@ public sealed class PurchasePadTests : IDisposable
 
         // nothing left to upgrade: a good part of the heap (a heap's pad before the robot's) is worth paying
         foreach (var grade in run.Player.GetComponent<GradableEntityStatsBehaviour>()!.Grades) grade.Level = grade.LevelMax;
-        run.SceneStat("Coins").Value = 60;
-        run.StepUntil(() => heap.LevelStat.Value >= 0.24 - 1e-9, "the big heap paid in part", gameSeconds: 30f);
+        run.SceneStat("Coins").Value = 70;
+        run.StepUntil(() => heap.LevelStat.Value >= 0.28 - 1e-9, "the big heap paid in part", gameSeconds: 30f);
         Assert.Equal(0d, run.Coins, 6);
         Assert.Empty(log.Errors);
     }
