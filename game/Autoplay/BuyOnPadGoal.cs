@@ -6,7 +6,7 @@ namespace Game.Autoplay;
 
 /// <summary>
 /// Walks onto a purchase pad (a heap's before any other, then the nearest) when the coins cover its whole remaining
-/// price, or at least <see cref="DepositShare"/> of it while what remains costs less than the next upgrade (times
+/// price, or at least <see cref="DepositShare"/> of its whole price while what remains costs less than the next upgrade (times
 /// <see cref="PadWorth"/>), and stands on it while it pays: until its entity is bought, or until the coins are spent,
 /// the paid part staying for the next visit. So the coins go to whatever is cheapest to finish, a pad bit by bit, and
 /// a dear pad does not swallow the coins the next upgrade is being saved with.
@@ -14,7 +14,7 @@ namespace Game.Autoplay;
 public sealed class BuyOnPadGoal(BuyUpgradeGoal? upgrades = null) : AutoplayGoal
 {
     public const float AvoidSeconds = 20f;
-    /// <summary>The least part of what remains worth a walk to pay in part (a walk across the world for each tenth would eat the time the coins are earned in).</summary>
+    /// <summary>The least part of a pad's whole price worth a walk to pay in part (a walk across the world for every bit would eat the time the coins are earned in).</summary>
     public const double DepositShare = 0.25;
     /// <summary>
     /// How many times the next upgrade's price a pad's rest may cost and still be saved for first: a pad adds a heap or
@@ -93,7 +93,8 @@ public sealed class BuyOnPadGoal(BuyUpgradeGoal? upgrades = null) : AutoplayGoal
 
     /// <summary>
     /// Whether to go to (or stay on) the pad: something left to buy and enough to pay for all of it, or for a good
-    /// part of it while the rest costs less than <paramref name="nextUpgrade"/> times <see cref="PadWorth"/>.
+    /// part of its whole price (<see cref="DepositShare"/>) while the rest costs less than <paramref name="nextUpgrade"/>
+    /// times <see cref="PadWorth"/>.
     /// </summary>
     private static bool IsWorthIt(ProximityIntentUpgradeEntity pad, bool standing, double nextUpgrade)
     {
@@ -101,13 +102,22 @@ public sealed class BuyOnPadGoal(BuyUpgradeGoal? upgrades = null) : AutoplayGoal
         if (pad.CanPayRest) return true;
         var part = pad.PayablePart;
         if (standing) return part > ProximityIntentUpgradeEntity.PayableTolerance;
-        return part >= DepositShare && RestCost(pad) < nextUpgrade * PadWorth;
+        if (!TryGetRest(pad, out var rest, out var paid)) return false;
+        // the part of what remains, as a part of the whole price
+        return part * (1d - paid) >= DepositShare && rest < nextUpgrade * PadWorth;
     }
 
-    private static double RestCost(ProximityIntentUpgradeEntity pad) =>
-        pad.Entity is { } entity && entity.TryGetBehaviour<GradableEntityBehaviour>(out var gradable) && gradable.SelfGrade is { } grade && grade.TryGetPriceNext(out var rest)
-            ? BuyUpgradeGoal.Cost(rest)
-            : double.PositiveInfinity;
+    /// <summary>The price that remains on the pad, as a number, and the part of the whole price already paid.</summary>
+    private static bool TryGetRest(ProximityIntentUpgradeEntity pad, out double rest, out double paid)
+    {
+        rest = double.PositiveInfinity;
+        paid = 0d;
+        if (pad.Entity is not { } entity || !entity.TryGetBehaviour<GradableEntityBehaviour>(out var gradable) || gradable.SelfGrade is not { } grade) return false;
+        if (!grade.TryGetPriceNext(out var price)) return false;
+        rest = BuyUpgradeGoal.Cost(price);
+        paid = grade.LevelProgress;
+        return true;
+    }
 
     private void Look(AutoplayWorld world)
     {
