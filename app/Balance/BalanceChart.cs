@@ -4,7 +4,7 @@ namespace App.Balance;
 
 /// <summary>
 /// Draws a run's economy as a PNG: coins, experience and coins spent against the left axis, level, clean-ups, heaps,
-/// robots and claimed quests against the right one, over game minutes, with a dashed line where each tutorial
+/// robots, claimed quests and purchases against the right one, over game minutes, with a dashed line where each tutorial
 /// scenario ended.
 /// </summary>
 public static class BalanceChart
@@ -27,6 +27,7 @@ public static class BalanceChart
         Line(plot, minutes, samples.Select(s => s.Cleanups), "clean-ups", Colors.SaddleBrown, right: true);
         Line(plot, minutes, samples.Select(s => s.OwnedHeaps), "heaps owned", Colors.ForestGreen, right: true);
         Line(plot, minutes, samples.Select(s => s.Robots), "robots", Colors.Teal, right: true);
+        Line(plot, minutes, samples.Select(s => s.Purchases), "purchases", Colors.DarkOrange, right: true);
         if (samples.Any(s => s.QuestsClaimed.HasValue))
             Line(plot, minutes, samples.Select(s => s.QuestsClaimed ?? 0d), "quests claimed", Colors.DeepPink, right: true);
 
@@ -45,7 +46,7 @@ public static class BalanceChart
         plot.Title(title);
         plot.Axes.Bottom.Label.Text = "game minutes";
         plot.Axes.Left.Label.Text = "coins, experience";
-        plot.Axes.Right.Label.Text = "level, clean-ups, heaps, robots, quests";
+        plot.Axes.Right.Label.Text = "level, clean-ups, heaps, robots, quests, purchases";
         plot.ShowLegend(Edge.Bottom);
         plot.SavePng(path, Width, Height);
     }

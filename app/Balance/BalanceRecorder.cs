@@ -42,6 +42,28 @@ public sealed class BalanceRecorder
         if (probe.TryRead(seconds, out var sample)) samples.Add(sample);
     }
 
+    /// <summary>
+    /// The longest stretch of game time in which <paramref name="grew"/> saw no growth from one sample to the next
+    /// (from the first sample, or the sample where it last grew, to the sample where it grew next, or the last one).
+    /// </summary>
+    public static (double From, double To) LongestStretchWithout(IReadOnlyList<EconomySample> samples, Func<EconomySample, double> figure)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        ArgumentNullException.ThrowIfNull(figure);
+        if (samples.Count == 0) return (0d, 0d);
+        var longest = (From: samples[0].Seconds, To: samples[0].Seconds);
+        var since = samples[0].Seconds;
+        for (var i = 1; i < samples.Count; i++)
+        {
+            var last = i == samples.Count - 1;
+            var grew = figure(samples[i]) > figure(samples[i - 1]);
+            if (!grew && !last) continue;
+            if (samples[i].Seconds - since > longest.To - longest.From) longest = (since, samples[i].Seconds);
+            since = samples[i].Seconds;
+        }
+        return longest;
+    }
+
     private void LookForEndedScenarios(double seconds)
     {
         ended.Clear();

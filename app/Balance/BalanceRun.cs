@@ -69,6 +69,10 @@ public sealed class BalanceRun
             Log.Error($"The balance report could not be written to {Directory}: {e.Message}");
             return false;
         }
+        var (from, to) = BalanceRecorder.LongestStretchWithout(recorder.Samples, static s => s.Purchases);
+        var (spentFrom, spentTo) = BalanceRecorder.LongestStretchWithout(recorder.Samples, static s => s.Spent);
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Longest stretch without a purchase: {to - from:0} s (from {from / 60d:0.#} to {to / 60d:0.#} min); without spending: {spentTo - spentFrom:0} s (from {spentFrom / 60d:0.#} to {spentTo / 60d:0.#} min)."));
         Log.Info($"Balance report of {Minutes} game minutes written to {Directory} ({recorder.Samples.Count} samples, {recorder.Scenarios.Count} tutorial scenarios ended).");
         return true;
     }

@@ -9,7 +9,7 @@ namespace App.Balance;
 /// </summary>
 public static class BalanceTable
 {
-    public const string Header = "minutes,seconds,coins,experience,level,cleanups,owned_heaps,robots,quests_claimed,spent,tutorial_ended";
+    public const string Header = "minutes,seconds,coins,experience,level,cleanups,owned_heaps,robots,quests_claimed,spent,purchases,tutorial_ended";
 
     public static void Write(TextWriter output, IReadOnlyList<EconomySample> samples, IReadOnlyList<(double Seconds, string Scenario)> scenarios)
     {
@@ -20,7 +20,7 @@ public static class BalanceTable
         {
             row.Clear();
             row.Append(CultureInfo.InvariantCulture, $"{s.Minutes:0.###},{s.Seconds:0.##},{s.Coins:0.##},{s.Experience:0.##},{s.Level:0},{s.Cleanups:0},");
-            row.Append(CultureInfo.InvariantCulture, $"{s.OwnedHeaps:0},{s.Robots:0},{(s.QuestsClaimed is { } q ? q.ToString("0", CultureInfo.InvariantCulture) : "")},{s.Spent:0.##},");
+            row.Append(CultureInfo.InvariantCulture, $"{s.OwnedHeaps:0},{s.Robots:0},{(s.QuestsClaimed is { } q ? q.ToString("0", CultureInfo.InvariantCulture) : "")},{s.Spent:0.##},{s.Purchases:0},");
             var first = true;
             for (; next < scenarios.Count && scenarios[next].Seconds <= s.Seconds; next++)
             {

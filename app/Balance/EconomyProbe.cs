@@ -5,6 +5,7 @@ using Core.Stats;
 using Engine.Injection;
 using Game.Entities;
 using Game.Scenes;
+using Game.Upgrades;
 using Game.World;
 
 namespace App.Balance;
@@ -14,7 +15,9 @@ namespace App.Balance;
 /// root's "Experience" and "PlayerLevel", the heaps' "Cleanups", the heaps and robots in play, and, by the names of
 /// their saved records, the quests claimed (the scene state's threads and their archived counts) and the tutorial
 /// scenarios completed (the tutorial state's completed ids). Areas the game does not have yet read as absent, so
-/// that their figures appear once those areas exist. Spending is every decrease of the coins, heard as it happens.
+/// that their figures appear once those areas exist. Spending is every decrease of the coins, heard as it happens;
+/// purchases are the whole levels of every grade in the scene (upgrades, owned heaps and robots) beyond those of the
+/// first reading.
 /// </summary>
 public sealed class EconomyProbe
 {
@@ -22,6 +25,9 @@ public sealed class EconomyProbe
 
     private readonly List<GarbageSpawner> heaps = [];
     private readonly List<VacuumBot> robots = [];
+    private readonly List<GradableEntityStatsBehaviour> upgrades = [];
+    private readonly List<GradableEntityBehaviour> gradables = [];
+    private double? firstLevels;
     private readonly HashSet<string> completed = new(StringComparer.OrdinalIgnoreCase);
     private IStat? coins;
     private double lastCoins;
@@ -58,8 +64,26 @@ public sealed class EconomyProbe
             owned,
             robots.Count,
             QuestsClaimed(scene.State),
-            Spent);
+            Spent,
+            Purchases(scene));
         return true;
+    }
+
+    /// <summary>The whole levels of the scene's grades beyond those of the first reading.</summary>
+    private double Purchases(SceneEntity scene)
+    {
+        upgrades.Clear();
+        gradables.Clear();
+        scene.SceneObject.GetComponentsInChildren(includeInactive: true, upgrades);
+        scene.SceneObject.GetComponentsInChildren(includeInactive: true, gradables);
+        var levels = 0d;
+        foreach (var stats in upgrades)
+            foreach (var grade in stats.Grades)
+                levels += Math.Max(0, grade.Level);
+        foreach (var gradable in gradables)
+            if (gradable.SelfGrade is { } self) levels += Math.Max(0, self.Level);
+        firstLevels ??= levels;
+        return levels - firstLevels.Value;
     }
 
     /// <summary>Adds the ids of the tutorial scenarios completed since the last call to <paramref name="ended"/>.</summary>

@@ -39,15 +39,19 @@ public static class VacuumBotBuilder
     public static readonly Color Light = new(0.45f, 1f, 0.55f);
     public static readonly Color DockPlate = new(0.28f, 0.32f, 0.38f);
 
-    /// <summary>The robot of rank <paramref name="rank"/> under its zone, on its dock at <paramref name="position"/>, facing <paramref name="yaw"/>.</summary>
-    public static VacuumBot Build(Transform zone, int rank, Vector3 position, float yaw, Color dome)
+    /// <summary>
+    /// The robot of rank <paramref name="rank"/> under its zone, on its dock at <paramref name="position"/>, facing
+    /// <paramref name="yaw"/>; its entity's id (and so its table) is <paramref name="id"/>, by default VacuumBot. A
+    /// second robot in a zone needs an id of its own: a zone knows its entities by id, one per id.
+    /// </summary>
+    public static VacuumBot Build(Transform zone, int rank, Vector3 position, float yaw, Color dome, string id = VacuumBotId)
     {
         Dock(zone, rank, position, yaw);
         var holder = new SceneObject($"Vacuum Bot {rank}", zone);
         holder.Transform.Position = position;
         holder.Transform.Rotation = Rotation.Euler(0f, yaw, 0f);
         var entity = holder.AddComponent<Entity>();
-        entity.id = VacuumBotId;
+        entity.id = id;
         entity.rank = rank;
         // owned or not: its price for each rank is in the table (VacuumBot|Grades); the machine below may wait for it
         holder.AddComponent<GradableEntityBehaviour>();

@@ -22,6 +22,9 @@ namespace Content.Scenes;
 /// </summary>
 public static class GameplayCustomers
 {
+    /// <summary>The most layers of coins on a heap's tray (the fourth tops out at about 1.6 m); more coins merge into them.</summary>
+    public const int PayoutLayers = 4;
+
     public const int CustomersPerHeapMax = 3;
     public const string CustomersObjectName = "Customers";
     public const string PlacesObjectName = "Places";
@@ -72,7 +75,7 @@ public static class GameplayCustomers
         root.LocalPosition = Vector3.Zero;
         root.Rotation = Rotation.LookRotation(toward.LengthSquared() > 0.01f ? Vector3.Normalize(toward) : -Vector3.UnitZ);
 
-        // the tray in front of the heap: a stack of coins three wide
+        // the tray in front of the heap: a stack of coins three wide and at most four high, within the vacuum's reach
         var tray = new SceneObject("Coin Tray", root).Transform;
         tray.LocalPosition = new Vector3(0f, 0f, radius + 1.7f);
         Part(tray, "Rim", PrimitiveShape.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(1.7f, 0.03f, 1.7f), TrayRim, castShadow: false);
@@ -80,7 +83,7 @@ public static class GameplayCustomers
         var stack = new SceneObject("Stack", tray).Transform;
         stack.LocalPosition = new Vector3(0f, 0.07f, 0f);
         if (heap.TryGetComponent<ResourcesSpawner>(out var spawner))
-            spawner.spawnPlaces = [.. spawner.spawnPlaces, new ResourcesSpawner.SpawnStack { id = GameSpawns.Coins, place = stack, size = new Vector2(1.2f, 1.2f), offset = new Vector3(0.4f, 0.5f, 0.4f) }];
+            spawner.spawnPlaces = [.. spawner.spawnPlaces, new ResourcesSpawner.SpawnStack { id = GameSpawns.Coins, place = stack, size = new Vector2(1.2f, 1.2f), offset = new Vector3(0.4f, 0.5f, 0.4f), layersMax = PayoutLayers }];
 
         // two places at the heap's sides, a little forward, facing the heap
         var places = new SceneObject(PlacesObjectName, root).Transform;

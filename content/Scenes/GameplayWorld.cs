@@ -24,6 +24,8 @@ public static class GameplayWorld
     public const string BaseId = "Base";
     public const string ConverterId = "Converter";
     public const float ConversionSeconds = 2.5f;
+    /// <summary>The most layers of pieces on a tray of the base.</summary>
+    public const int TrayLayers = 3;
 
     /// <summary>Where the heaps of ranks 1, 2 and 3 lie, and the radius of each one's pile.</summary>
     public static readonly (Vector3 Position, float Radius)[] Heaps =
@@ -175,14 +177,15 @@ public static class GameplayWorld
         var mouth = new SceneObject("Mouth", body).Transform;
         mouth.LocalPosition = new Vector3(0.9f, 2.9f, -0.3f);
 
-        // coins go to the tray on one side of the pad, every other resource (experience gems) to the tray on the other
+        // coins go to the tray on one side of the pad, every other resource (experience gems) to the tray on the other;
+        // three layers at most (the third at 1.5 m, well in the vacuum's reach), further pieces merge into those
         var coins = Tray(pad.Transform, "Coin Tray", new Vector3(2.75f, 0f, -0.3f));
         var others = Tray(pad.Transform, "Gem Tray", new Vector3(-2.75f, 0f, -0.3f));
         var spawner = pad.AddComponent<ResourcesSpawner>();
         spawner.spawnPlaces =
         [
-            new ResourcesSpawner.SpawnStack { id = GameSpawns.Coins, place = coins, size = new Vector2(1.7f, 1.7f), offset = new Vector3(0.56f, 0.6f, 0.56f) },
-            new ResourcesSpawner.SpawnStack { id = string.Empty, place = others, size = new Vector2(1.7f, 1.7f), offset = new Vector3(0.56f, 0.6f, 0.56f) },
+            new ResourcesSpawner.SpawnStack { id = GameSpawns.Coins, place = coins, size = new Vector2(1.7f, 1.7f), offset = new Vector3(0.56f, 0.6f, 0.56f), layersMax = TrayLayers },
+            new ResourcesSpawner.SpawnStack { id = string.Empty, place = others, size = new Vector2(1.7f, 1.7f), offset = new Vector3(0.56f, 0.6f, 0.56f), layersMax = TrayLayers },
         ];
         var converter = pad.AddComponent<CargoConverter>();
         converter.conversionDuration = ConversionSeconds;

@@ -13,10 +13,10 @@ using static Content.Building.Shapes;
 namespace Content.Scenes;
 
 /// <summary>
-/// The player's level and the world's two zones. The field (the heaps of the world, and a vacuum robot still to be
-/// bought, kept away until then) and, south of it behind a fence, the backyard: two heaps of its own and a robot
-/// that comes with it (it wakes when the gate is first unlocked), reached through a gate that opens for walkers once
-/// the player reaches level 2.
+/// The player's level and the world's two zones. The field (the heaps of the world, heaps and a vacuum robot still to
+/// be bought, kept away until then) and, south of it behind a fence, the backyard: two heaps of its own, a robot that
+/// comes with it (it wakes when the gate is first unlocked) and a second one to buy, reached through a gate that opens
+/// for walkers once the player reaches level 2.
 /// </summary>
 public static class GameplayZones
 {
@@ -44,6 +44,11 @@ public static class GameplayZones
 
     public static readonly Vector3 FieldDock = new(3f, 0f, -5f);
     public static readonly Vector3 BackyardDock = new(0f, 0f, -14f);
+    /// <summary>The dock of the backyard's second robot, bought on its pad (rank 3, its own id and table).</summary>
+    public static readonly Vector3 SecondBackyardDock = new(5.5f, 0f, -15.4f);
+    public const int SecondBackyardBotRank = 3;
+    public const string YardBotId = "YardBot";
+    public static readonly Color SecondBackyardBotDome = new(0.62f, 0.4f, 0.9f);
 
     public static readonly Color FieldBotDome = new(0.2f, 0.72f, 0.78f);
     public static readonly Color BackyardBotDome = new(0.98f, 0.55f, 0.2f);
@@ -77,6 +82,8 @@ public static class GameplayZones
         // it comes with the backyard, and wakes when the gate is first unlocked
         var yardBot = VacuumBotBuilder.Build(yard, 2, BackyardDock, 0f, BackyardBotDome);
         yardBot.SceneObject.SetActive(false);
+        // a second one is bought on its pad beside its dock
+        GameplayPurchases.BuildRobotPad(VacuumBotBuilder.Build(yard, SecondBackyardBotRank, SecondBackyardDock, 0f, SecondBackyardBotDome, YardBotId));
 
         var fences = new SceneObject("Backyard Fence").Transform;
         var gateHalf = GateWidth * 0.5f + 0.15f;

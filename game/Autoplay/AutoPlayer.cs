@@ -65,8 +65,14 @@ public sealed class AutoPlayer : IInputSource
     }
 
     /// <summary>The goals in priority order: close a window left open on top, tap a cutscene away, do what the running tutorial scenario shows, quests at their givers, buy an upgrade it can pay for, pay on a purchase pad, deliver a full cargo, collect what customers paid, pick up pieces, wait for a conversion, follow the quest guidance, vacuum, wait for a refill.</summary>
-    public static AutoplayGoal[] DefaultGoals() =>
-        [new CloseStrayWindowGoal(), new SkipCutsceneGoal(), new FollowTutorialGoal(), new QuestsGoal(), new BuyUpgradeGoal(), new BuyOnPadGoal(), new DeliverCargoGoal(), new CollectPayoutsGoal(), new CollectPickupsGoal(), new AwaitConversionGoal(), new FollowGuidanceGoal(), new VacuumHeapGoal(), new IdleGoal()];
+    public static AutoplayGoal[] DefaultGoals()
+    {
+        var upgrades = new BuyUpgradeGoal();
+        return DefaultGoals(upgrades, new BuyOnPadGoal(upgrades));
+    }
+
+    private static AutoplayGoal[] DefaultGoals(BuyUpgradeGoal upgrades, BuyOnPadGoal pads) =>
+        [new CloseStrayWindowGoal(), new SkipCutsceneGoal(), new FollowTutorialGoal(), new QuestsGoal(), upgrades, pads, new DeliverCargoGoal(), new CollectPayoutsGoal(), new CollectPickupsGoal(), new AwaitConversionGoal(), new FollowGuidanceGoal(), new VacuumHeapGoal(), new IdleGoal()];
 
     /// <summary>Starts the automatic player on a running engine: it joins the engine's input sources.</summary>
     public static AutoPlayer Attach(Runtime runtime, IEnumerable<AutoplayGoal>? goals = null)

@@ -1,19 +1,26 @@
 using Game.Intents;
+using Game.Upgrades;
 using Game.World;
 
 namespace Game.Autoplay;
 
 /// <summary>
 /// Walks onto a purchase pad (a heap's before any other, then the nearest) when the coins cover its whole remaining
-/// price or at least <see cref="DepositShare"/> of it, and stands on it while it pays: until its entity is bought, or
-/// until the coins are spent, the paid part staying for the next visit. Paying in part means that the coins left over
-/// by the upgrades (which come first) go into the pads bit by bit instead of waiting to cover a whole price.
+/// price, or at least <see cref="DepositShare"/> of its whole price while what remains costs less than the next upgrade (times
+/// <see cref="PadWorth"/>), and stands on it while it pays: until its entity is bought, or until the coins are spent,
+/// the paid part staying for the next visit. So the coins go to whatever is cheapest to finish, a pad bit by bit, and
+/// a dear pad does not swallow the coins the next upgrade is being saved with.
 /// </summary>
-public sealed class BuyOnPadGoal : AutoplayGoal
+public sealed class BuyOnPadGoal(BuyUpgradeGoal? upgrades = null) : AutoplayGoal
 {
     public const float AvoidSeconds = 20f;
-    /// <summary>The least part of what remains worth a walk to pay in part.</summary>
-    public const double DepositShare = 0.1;
+    /// <summary>The least part of a pad's whole price worth a walk to pay in part (a walk across the world for every bit would eat the time the coins are earned in).</summary>
+    public const double DepositShare = 0.25;
+    /// <summary>
+    /// How many times the next upgrade's price a pad's rest may cost and still be saved for first: a pad adds a heap or
+    /// a robot to the world, which earns more than one more level of an upgrade.
+    /// </summary>
+    public const double PadWorth = 2d;
     /// <summary>Game seconds after which a pad not reached is left aside.</summary>
     public const float PursuitLimit = 25f;
 
@@ -62,8 +69,9 @@ public sealed class BuyOnPadGoal : AutoplayGoal
     private ProximityIntentUpgradeEntity? Next(AutoplayWorld world)
     {
         Look(world);
+        var nextUpgrade = upgrades?.NextUpgradeCost(world) ?? double.PositiveInfinity;
         // a purchase under way goes on while there is something to pay with
-        if (aim is { IsDestroyed: false, IsActiveAndEnabled: true, IsForSale: true } current && IsWorthIt(current, current.Player != null)) return current;
+        if (aim is { IsDestroyed: false, IsActiveAndEnabled: true, IsForSale: true } current && IsWorthIt(current, current.Player != null, nextUpgrade)) return current;
         ProximityIntentUpgradeEntity? best = null;
         var bestHeap = false;
         var bestDistance = float.PositiveInfinity;
@@ -71,7 +79,7 @@ public sealed class BuyOnPadGoal : AutoplayGoal
         for (var i = 0; i < pads.Count; i++)
         {
             var pad = pads[i];
-            if (pad.IsDestroyed || !pad.IsActiveAndEnabled || avoided.IsAvoided(pad, world.Now) || !IsWorthIt(pad, standing: false)) continue;
+            if (pad.IsDestroyed || !pad.IsActiveAndEnabled || avoided.IsAvoided(pad, world.Now) || !IsWorthIt(pad, standing: false, nextUpgrade)) continue;
             var heap = pad.Entity != null && pad.Entity.TryGetBehaviour<GarbageSpawner>(out _);
             var distance = AutoplayWorld.GroundDistanceSquared(position, pad.Transform.Position);
             if (bestHeap && !heap) continue;
@@ -83,12 +91,32 @@ public sealed class BuyOnPadGoal : AutoplayGoal
         return best;
     }
 
-    /// <summary>Whether to go to (or stay on) the pad: something left to buy and enough to pay for all or a good part of it.</summary>
-    private static bool IsWorthIt(ProximityIntentUpgradeEntity pad, bool standing)
+    /// <summary>
+    /// Whether to go to (or stay on) the pad: something left to buy and enough to pay for all of it, or for a good
+    /// part of its whole price (<see cref="DepositShare"/>) while the rest costs less than <paramref name="nextUpgrade"/>
+    /// times <see cref="PadWorth"/>.
+    /// </summary>
+    private static bool IsWorthIt(ProximityIntentUpgradeEntity pad, bool standing, double nextUpgrade)
     {
         if (!pad.IsForSale) return false;
+        if (pad.CanPayRest) return true;
         var part = pad.PayablePart;
-        return standing ? part > ProximityIntentUpgradeEntity.PayableTolerance || pad.CanPayRest : part >= DepositShare || pad.CanPayRest;
+        if (standing) return part > ProximityIntentUpgradeEntity.PayableTolerance;
+        if (!TryGetRest(pad, out var rest, out var paid)) return false;
+        // the part of what remains, as a part of the whole price
+        return part * (1d - paid) >= DepositShare && rest < nextUpgrade * PadWorth;
+    }
+
+    /// <summary>The price that remains on the pad, as a number, and the part of the whole price already paid.</summary>
+    private static bool TryGetRest(ProximityIntentUpgradeEntity pad, out double rest, out double paid)
+    {
+        rest = double.PositiveInfinity;
+        paid = 0d;
+        if (pad.Entity is not { } entity || !entity.TryGetBehaviour<GradableEntityBehaviour>(out var gradable) || gradable.SelfGrade is not { } grade) return false;
+        if (!grade.TryGetPriceNext(out var price)) return false;
+        rest = BuyUpgradeGoal.Cost(price);
+        paid = grade.LevelProgress;
+        return true;
     }
 
     private void Look(AutoplayWorld world)

@@ -20,7 +20,9 @@ public sealed class CollectPayoutsGoal : AutoplayGoal
     private readonly Dictionary<Transform, bool> trays = new(ReferenceEqualityComparer.Instance);
     private readonly AutoplayAvoidance<Transform> avoided = new();
     private Transform? aim;
-    private int coins;
+    public const string IdCoins = "Coins";
+
+    private double coins;
     private AutoplayPursuit pursuit;
 
     public override object? Target => aim;
@@ -40,7 +42,14 @@ public sealed class CollectPayoutsGoal : AutoplayGoal
     }
 
     public override string Describe(AutoplayWorld world) =>
-        aim is null ? "collecting what customers paid" : $"collecting {coins} coins customers left at the tray of {HeapName(aim)}";
+        aim is null ? "collecting what customers paid" : $"collecting {CoinsText(coins)} customers left at the tray of {HeapName(aim)}";
+
+    /// <summary>An amount of coins in words: "1 coin", "5 coins" (rounded to whole coins, at least one).</summary>
+    public static string CoinsText(double amount)
+    {
+        var whole = Math.Max(1L, (long)Math.Round(amount));
+        return whole == 1 ? "1 coin" : $"{whole} coins";
+    }
 
     public override void Avoid(AutoplayWorld world)
     {
@@ -68,7 +77,7 @@ public sealed class CollectPayoutsGoal : AutoplayGoal
         coins = 0;
         if (best != null)
             for (var i = 0; i < pickups.Count; i++)
-                if (ReferenceEquals(pickups[i].Transform.Parent, best)) coins++;
+                if (ReferenceEquals(pickups[i].Transform.Parent, best)) coins += pickups[i].GetAmount(IdCoins);
         return best;
     }
 

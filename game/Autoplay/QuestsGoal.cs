@@ -207,7 +207,7 @@ public sealed class QuestsGoal : AutoplayGoal
             var stack = modals.Stack;
             for (var i = stack.Count - 1; i >= 0; i--)
             {
-                if (stack[i].IsDestroyed || !stack[i].SceneObject.ActiveInHierarchy) continue;
+                if (stack[i].IsDestroyed || stack[i].IsDisappearing.Value || !stack[i].SceneObject.ActiveInHierarchy) continue;
                 if (stack[i].GetComponent<QuestRewardModal>() is { } reward && rewardWindows.Contains(reward)) return reward;
                 if (stack[i].GetComponent<QuestsThreadModal>() is { } thread && threadWindows.Contains(thread)) return thread;
             }

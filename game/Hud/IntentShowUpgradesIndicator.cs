@@ -31,6 +31,9 @@ public sealed class IntentShowUpgradesIndicator : IntentIndicator
         // the intent's entity: its object or the nearest above it
         if (message?.Sender is not { IsDestroyed: false } || message.Entity is not { IsDestroyed: false } entity) return;
         if (!entity.TryGetBehaviour<GradableEntityStatsBehaviour>(out var grades)) return;
+        // an upgrades window still in the stack (open, or going) would be raised and injected again, which its panels,
+        // each made in a scope of its own grade, cannot take: it stays as it is, and the next visit opens one afresh
+        if (modals != null && modals.TryFind<CommonGradesModal>(out _)) return;
         ShowWindow(modals, templates, modalPath, grades);
     }
 }

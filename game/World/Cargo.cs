@@ -20,6 +20,8 @@ public sealed class Cargo : EntityBehaviour
     public const string IdSpace = "Space";
     public const string IdSpaceCapacity = "SpaceCapacity";
     public const string IdSpaceCapacityExtra = "SpaceCapacityExtra";
+    /// <summary>How near (relative to the whole number) a collected sum must lie to a whole number to be snapped to it.</summary>
+    public const double NoiseTolerance = 1e-9;
 
     /// <summary>Unscaled seconds between two announcements of a full cargo.</summary>
     public const float OnFullEventCooldown = 3.1415927f;
@@ -212,9 +214,20 @@ public sealed class Cargo : EntityBehaviour
         if (entity.Parent is null) LogError("has no parent entity to give the collected amounts to");
         foreach (var (statId, amount) in statAmounts)
         {
-            owner.GetOrCreate(statId).Value += amount;
+            var stat = owner.GetOrCreate(statId);
+            stat.Value = WithoutNoise(stat.Value + amount);
             if (amount > 0d && messageSender != null) messageSender.Send((swarm ??= new SwarmMessage()).Set(this, statId, amount, Transform.Position));
         }
+    }
+
+    /// <summary>
+    /// A sum of shares (coins split into pieces, a customer's part of a payment) snapped to the whole number it lies
+    /// within a billionth of, so that 16/3 coins collected three times make 16, not 15.999999999999998.
+    /// </summary>
+    public static double WithoutNoise(double sum)
+    {
+        var whole = Math.Round(sum);
+        return Math.Abs(sum - whole) <= NoiseTolerance * Math.Max(1d, Math.Abs(whole)) ? whole : sum;
     }
 
     /// <summary>The cargo's stat of a resource, created in the entity's own stats on first use.</summary>

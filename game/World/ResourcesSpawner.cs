@@ -17,6 +17,8 @@ public sealed partial class ResourcesSpawner : Spawner
     public const float JumpDuration = 0.618034f;
     public const float ScaleDuration = 0.618034f;
     public const float SpreadSeconds = 0.381966f;
+    /// <summary>The scale a piece swells to when another merges into it.</summary>
+    public const float MergeSwell = 1.381966f;
 
     [Authored] public SpawnPlaceInfo[] spawnPlaces = [];
 
@@ -49,19 +51,66 @@ public sealed partial class ResourcesSpawner : Spawner
 
     /// <summary>
     /// Spawns the pieces of <paramref name="amount"/> of the resource <paramref name="id"/>, each collectable given
-    /// its share of the amount and handed to <paramref name="init"/> (collectable, index, count). Returns the count.
+    /// its share of the amount and handed to <paramref name="init"/> (index, number of pieces spawned). Pieces bound
+    /// for a full stack of limited height (<see cref="SpawnStack.layersMax"/>) are not spawned: their shares are added
+    /// to the pieces on it, the poorest first, so nothing is lost. Returns the number of pieces spawned.
     /// </summary>
     public int SpawnResource(string id, double amount, Vector3? position = null, Action<Collectable, int, int>? init = null)
     {
         var count = GetPiecesCount(amount);
+        if (count == 0) return 0;
+        var share = amount / count;
+        var room = position is null ? Math.Min(count, RoomOnStack(id)) : count;
+        var made = 0;
         for (var i = 0; i < count; i++)
         {
+            // past the stack's room a share merges into the pieces on it; one that nothing can take is spawned after all
+            if (i >= room && MergeInto(id, share)) continue;
             var piece = Spawn(id, position, silent: false, changeCount: true);
+            made++;
             if (!piece.TryGetComponent<Collectable>(out var collectable)) continue;
-            collectable.AddAmount(id, amount / count);
-            init?.Invoke(collectable, i, count);
+            collectable.AddAmount(id, share);
+            init?.Invoke(collectable, made - 1, Math.Max(room, made));
         }
-        return count;
+        return made;
+    }
+
+    /// <summary>How many more pieces of <paramref name="id"/> its stack takes; unlimited for other places.</summary>
+    private int RoomOnStack(string id)
+    {
+        if (!namedStacks.TryGetValue(id, out var place) && !namedStacks.TryGetValue(string.Empty, out place)) return int.MaxValue;
+        if (place is not SpawnStack { Capacity: > 0 } stack) return int.MaxValue;
+        return Math.Max(0, stack.Capacity - GetInstancesCount(id));
+    }
+
+    /// <summary>Adds <paramref name="share"/> to the live piece of <paramref name="id"/> that holds the least of it, which bobs; false when there is none.</summary>
+    private bool MergeInto(string id, double share)
+    {
+        if (!TryGetInstances(id, out var pieces)) return false;
+        Collectable? poorest = null;
+        var least = double.PositiveInfinity;
+        foreach (var piece in pieces)
+        {
+            if (piece.IsDestroyed || !piece.TryGetComponent<Collectable>(out var collectable)) continue;
+            if (collectable.Issued.Value != null) continue;
+            if (piece.TryGetComponent<Transient>(out var transient) && (!transient.IsAlive.Value || transient.IsDying)) continue;
+            var held = collectable.GetAmount(id);
+            if (held >= least) continue;
+            poorest = collectable;
+            least = held;
+        }
+        if (poorest is null) return false;
+        poorest.AddAmount(id, share);
+        Bob(poorest.Transform);
+        return true;
+    }
+
+    private static void Bob(Transform piece)
+    {
+        // a piece still jumping in keeps its jump; one at rest swells a little and settles
+        if (piece.LocalScale.X < 1f - 1e-3f) return;
+        piece.LocalScale = new Vector3(MergeSwell);
+        piece.ScaleTo(1f, ScaleDuration).SetEase(Ease.OutBack);
     }
 
     /// <summary>Like <see cref="SpawnResource"/>, each piece jumping out of <paramref name="source"/> to its place while it grows.</summary>

@@ -35,6 +35,12 @@ public sealed class BalanceReportTests : IDisposable
         Assert.True(Earned(table[^1]) > Earned(minute), "coins earned stopped after the first minute");
         Assert.True(At(table[^1], "level") > At(table[0], "level"), $"the level did not grow: {string.Join(' ', rows)}");
         Assert.True(At(table[^1], "cleanups") >= 1d);
+        // a new game buys its first things within the first minutes (upgrades, the tutorial's heap and robot), and then
+        // something at least every two minutes
+        Assert.True(At(table[^1], "purchases") >= 3d, $"too few purchases: {string.Join(' ', rows)}");
+        var purchases = table.Select(r => new EconomySample(At(r, "seconds"), 0, 0, 0, 0, 0, 0, null, 0, At(r, "purchases"))).ToList();
+        var (from, to) = BalanceRecorder.LongestStretchWithout(purchases, s => s.Purchases);
+        Assert.True(to - from < 120d, $"no purchase from {from:0} s to {to:0} s: {string.Join(' ', rows)}");
 
         var chart = PngImage.Load(Path.Combine(report, BalanceRun.ChartFile));
         Assert.Equal((BalanceChart.Width, BalanceChart.Height), (chart.Width, chart.Height));
@@ -42,6 +48,7 @@ public sealed class BalanceReportTests : IDisposable
         Assert.DoesNotContain("[ERROR]", log);
         Assert.DoesNotContain("[EXCEPTION]", log);
         Assert.Contains("Balance report of 5 game minutes written to", log);
+        Assert.Contains("Longest stretch without a purchase: ", log);
     }
 
     [Fact]
@@ -53,10 +60,26 @@ public sealed class BalanceReportTests : IDisposable
         Assert.Equal(
             [
                 BalanceTable.Header,
-                "0.167,10,12.5,30,2,3,4,1,,7,",
-                "0.333,20,12.5,30,2,3,4,1,1,7,HowToMove Heap;_first Deliver",
-                "0.5,30,12.5,30,2,3,4,1,2,7,",
+                "0.167,10,12.5,30,2,3,4,1,,7,0,",
+                "0.333,20,12.5,30,2,3,4,1,1,7,0,HowToMove Heap;_first Deliver",
+                "0.5,30,12.5,30,2,3,4,1,2,7,0,",
             ],
             output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    // purchases at 10, 20, 30, 40 s: the longest stretch is the 10 s between two of them (the first such)
+    [InlineData(new double[] { 0, 1, 2, 3, 4 }, 0d, 10d)]
+    // none from 10 to 40 s
+    [InlineData(new double[] { 0, 1, 1, 1, 2 }, 10d, 40d)]
+    // none after 20 s up to the end of the run
+    [InlineData(new double[] { 0, 1, 2, 2, 2 }, 20d, 40d)]
+    // never any
+    [InlineData(new double[] { 0, 0, 0, 0, 0 }, 0d, 40d)]
+    public void The_longest_stretch_without_a_purchase_runs_between_the_samples_where_purchases_grew_or_to_the_end(double[] purchases, double from, double to)
+    {
+        var samples = purchases.Select((p, i) => new EconomySample(i * 10d, 0, 0, 0, 0, 0, 0, null, 0, p)).ToList();
+        Assert.Equal((from, to), BalanceRecorder.LongestStretchWithout(samples, s => s.Purchases));
+        Assert.Equal((0d, 0d), BalanceRecorder.LongestStretchWithout([], s => s.Purchases));
     }
 }

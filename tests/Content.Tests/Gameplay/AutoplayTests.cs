@@ -30,8 +30,12 @@ public sealed class AutoplayTests : IDisposable
     private IEnumerable<string> Decisions => log.Messages.Where(m => m.StartsWith(AutoPlayer.LogPrefix, StringComparison.Ordinal));
 
     /// <summary>Runs <paramref name="seconds"/> of autoplay and returns the longest time the player stood still with nothing happening although there was something to do.</summary>
-    private static float LongestIdle(GameplayRun run, AutoPlayer player, float seconds)
+    private static float LongestIdle(GameplayRun run, AutoPlayer player, float seconds) => LongestIdle(run, player, seconds, out _);
+
+    /// <summary>The same, and what the player was doing at the end of its longest idle stretch.</summary>
+    private static float LongestIdle(GameplayRun run, AutoPlayer player, float seconds, out string idleWhile)
     {
+        idleWhile = "nothing";
         var longest = 0f;
         var idle = 0f;
         var last = run.Position;
@@ -44,6 +48,7 @@ public sealed class AutoplayTests : IDisposable
             // a conversion, a refill and a cutscene are waited for on purpose
             var waitingOnPurpose = player.Current is AwaitConversionGoal or IdleGoal or SkipCutsceneGoal;
             idle = still && run.Vacuum.Impactables.Count == 0 && !waitingOnPurpose ? idle + GameplayRun.FrameSeconds : 0f;
+            if (idle > longest) idleWhile = player.Current?.Describe(player.World) ?? "nothing";
             longest = MathF.Max(longest, idle);
         }
         return longest;
@@ -54,10 +59,10 @@ public sealed class AutoplayTests : IDisposable
     {
         using var run = new GameplayRun(folder, log);
         var player = AutoPlayer.Attach(run.Host.Runtime);
-        var longest = LongestIdle(run, player, 120f);
-        output.WriteLine($"longest idle {longest:0.00} s, {player.Decisions} decisions, {run.Coins:0.#} coins");
+        var longest = LongestIdle(run, player, 120f, out var idleWhile);
+        output.WriteLine($"longest idle {longest:0.00} s ({idleWhile}), {player.Decisions} decisions, {run.Coins:0.#} coins");
 
-        Assert.True(longest <= 3f, $"the player stood idle for {longest:0.00} s; decisions: {string.Join(" | ", Decisions)}");
+        Assert.True(longest <= 3f, $"the player stood idle for {longest:0.00} s while {idleWhile}; decisions: {string.Join(" | ", Decisions)}");
         Assert.True(run.Coins > 0d);
         Assert.True(run.Scene.GetComponentsInChildren<GarbageSpawner>().Sum(h => h.Cleanups!.Value) >= 1d);
         // the nearest heap first, and each decision logged once

@@ -45,7 +45,7 @@ public sealed class PlayerUpgradesTests : IDisposable
 
         var speed = Grade(run, Character.IdMoveSpeed);
         var character = run.Player;
-        Assert.Equal((0, 4, 4d), (speed.Level, speed.LevelMax, character.MoveSpeed!.Value));
+        Assert.Equal((0, 9, 4d), (speed.Level, speed.LevelMax, character.MoveSpeed!.Value));
         Assert.True(speed.TryGetPriceNext(out var price));
         Assert.Equal("<sprite name=coins>\u00A030", exchange.FormatFull(price));
 

@@ -40,7 +40,7 @@ public sealed class PurchasePadTests : IDisposable
     {
         using var run = new GameplayRun(folder, log);
         var (pad, heap, _) = BigHeap(run);
-        // enough for the big heap's share (a tenth of it or more), not for the robot's whole price
+        // enough for the big heap's share (a quarter of it or more), not for the robot's whole price
         run.SceneStat("Coins").Value = 100;
         var player = Game.Autoplay.AutoPlayer.Attach(run.Host.Runtime, WithoutUpgrades);
         run.StepUntil(() => heap.LevelStat.Value >= 0.4 - 1e-9, "the big heap paid in part", gameSeconds: 30f);
@@ -52,9 +52,31 @@ public sealed class PurchasePadTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
-    /// <summary>The automatic player's goals but buying upgrades, which would take the coins first.</summary>
+    [Fact]
+    public void Autoplay_saves_for_the_next_upgrade_rather_than_paying_into_a_pad_that_costs_much_more_and_pays_in_part_once_none_is_left()
+    {
+        using var run = new GameplayRun(folder, log);
+        var (_, heap, _) = BigHeap(run);
+        run.SceneStat("Coins").Value = 100;
+        var upgrades = new Game.Autoplay.BuyUpgradeGoal();
+        var player = Game.Autoplay.AutoPlayer.Attach(run.Host.Runtime, [upgrades, new Game.Autoplay.BuyOnPadGoal(upgrades), new Game.Autoplay.IdleGoal()]);
+        // cargo 20, power 25 and move speed 30 bought; the 25 coins left go toward the reach (40), not into the big heap (250)
+        run.StepUntil(() => upgrades.Bought == 3, "three upgrades", gameSeconds: 20f);
+        run.Host.StepSeconds(5f);
+        Assert.Equal((25d, 0d), (run.Coins, heap.LevelStat.Value));
+        Assert.Equal(40d, upgrades.NextUpgradeCost(player.World), 6);
+
+        // nothing left to upgrade: a good part of the heap (a heap's pad before the robot's) is worth paying
+        foreach (var grade in run.Player.GetComponent<GradableEntityStatsBehaviour>()!.Grades) grade.Level = grade.LevelMax;
+        run.SceneStat("Coins").Value = 70;
+        run.StepUntil(() => heap.LevelStat.Value >= 0.28 - 1e-9, "the big heap paid in part", gameSeconds: 30f);
+        Assert.Equal(0d, run.Coins, 6);
+        Assert.Empty(log.Errors);
+    }
+
+    /// <summary>The automatic player's goals but buying upgrades, which would take the coins first (and are no reason to save them).</summary>
     private static IEnumerable<Game.Autoplay.AutoplayGoal> WithoutUpgrades =>
-        Game.Autoplay.AutoPlayer.DefaultGoals().Where(g => g is not Game.Autoplay.BuyUpgradeGoal);
+        Game.Autoplay.AutoPlayer.DefaultGoals().Where(g => g is not Game.Autoplay.BuyUpgradeGoal).Select(g => g is Game.Autoplay.BuyOnPadGoal ? new Game.Autoplay.BuyOnPadGoal() : g);
 
     private static Game.Hud.WorldLabels Labels(GameplayRun run) =>
         run.Host.Runtime.Scenes.LoadedScenes.SelectMany(s => s.RootObjects).Select(r => r.GetComponentInChildren<Game.Hud.WorldLabels>()).First(l => l != null)!;
@@ -64,9 +86,10 @@ public sealed class PurchasePadTests : IDisposable
     {
         using var run = new GameplayRun(folder, log);
         run.Host.StepSeconds(1f);
-        // the field's three heaps and the backyard's two; the big heap's body and the robot wait to be bought; the gate
+        // the field's three heaps and the backyard's two; the pads of what waits to be bought (the big heap, the
+        // corner heaps, the field's robot and the backyard's second); the gate
         var labels = Labels(run);
-        Assert.Equal(5 + 2 + 1, labels.Count);
+        Assert.Equal(5 + 3 + GameplayPurchases.CornerHeaps.Length + 1, labels.Count);
         var (pad, _, _) = BigHeap(run);
         Assert.Equal("<sprite name=coins>\u00A0250", pad.priceLabel!.GetComponent<Engine.UI.TextLabel>()!.Text);
 
@@ -175,6 +198,9 @@ public sealed class PurchasePadTests : IDisposable
         var (_, heap, _) = BigHeap(run);
         var robot = run.Scene.GetComponentsInChildren<Entity>().Single(e => e.Id == Content.Building.VacuumBotBuilder.VacuumBotId && e.Rank == 1);
         Assert.True(robot.TryGetBehaviour<GradableEntityBehaviour>(out var robotGrade));
+        // the corner heaps, heaps too, would come before the robot
+        foreach (var corner in run.Scene.GetComponentsInChildren<Entity>().Where(e => GameplayPurchases.CornerHeaps.Any(c => c.Id == e.Id)))
+            Assert.True(corner.TryGetBehaviour<GradableEntityBehaviour>(out var owned) && (owned.SelfGrade!.Level = 1) == 1);
         run.SceneStat("Coins").Value = 420;
         Game.Autoplay.AutoPlayer.Attach(run.Host.Runtime, WithoutUpgrades);
         run.StepUntil(() => heap.IsOwned, "the big heap bought", gameSeconds: 30f);

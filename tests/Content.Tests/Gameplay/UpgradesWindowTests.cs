@@ -72,12 +72,12 @@ public sealed class UpgradesWindowTests : IDisposable
         Assert.Equal(UpgradeWindows.PlayerName, window.Name);
         Assert.Equal(["SpaceCapacity", "Power", "Radius", "MoveSpeed"], window.Panels.Select(p => p.Grade!.Id));
         var cargo = window.Panels[0];
-        Assert.Equal(("Cargo capacity", "Level 0/4", "20", "30"), (Text(cargo.titleLabel!), Text(cargo.levelLabel!), cargo.valueCurrentLabel!.Text, cargo.valueNextLabel!.Text));
+        Assert.Equal(("Cargo capacity", "Level 0/9", "20", "30"), (Text(cargo.titleLabel!), Text(cargo.levelLabel!), cargo.valueCurrentLabel!.Text, cargo.valueNextLabel!.Text));
 
         Tap(run, cargo.UpgradeButton!.Transform);
         Assert.Equal((1, 80d, 30d), (cargo.Grade!.Level, run.Coins, run.Cargo.SpaceCapacityTotal));
         Assert.EndsWith("/30", fillLabel.Text);
-        Assert.Equal(("Level 1/4", "30", "45"), (Text(cargo.levelLabel!), cargo.valueCurrentLabel.Text, cargo.valueNextLabel.Text));
+        Assert.Equal(("Level 1/9", "30", "45"), (Text(cargo.levelLabel!), cargo.valueCurrentLabel.Text, cargo.valueNextLabel.Text));
         Assert.Equal("50", ((InlineWealthIndicator)cargo.UpgradeButton.GetComponent<UpgradeWealthIndicator>()!.primaryPrice!).label!.Text);
         Assert.Equal(4, badge.MissCount);
         // the row jumps with a coin's ring
@@ -155,7 +155,7 @@ public sealed class UpgradesWindowTests : IDisposable
         var window = Modals.TopModal.Value!.GetComponent<CommonGradesModal>()!;
         run.Host.StepSeconds(0.3f);
         Assert.Equal("Vacuum robot", Text(window.entityNameLabel!));
-        Assert.Equal(["MoveSpeed", "Power", "SpaceCapacity"], window.Panels.Select(p => p.Grade!.Id).Order());
+        Assert.Equal(["MoveSpeed", "Power", "Radius", "SpaceCapacity"], window.Panels.Select(p => p.Grade!.Id).Order());
         var power = window.Panels.Single(p => p.Grade!.Id == "Power");
         Assert.Equal(("Vacuum power", "1.5", "2.0"), (Text(power.titleLabel!), power.valueCurrentLabel!.Text, power.valueNextLabel!.Text));
 
@@ -166,6 +166,72 @@ public sealed class UpgradesWindowTests : IDisposable
         Tap(run, window.closeButton!.Transform);
         run.Host.StepSeconds(0.3f);
         Assert.Single(Modals.Stack);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Stepping_back_onto_a_robots_dock_while_its_window_is_open_keeps_that_window_and_the_second_robot_of_the_backyard_opens_its_own()
+    {
+        using var run = new GameplayRun(folder, log);
+        var robot = OwnedRobot(run, Content.Building.VacuumBotBuilder.VacuumBotId, 1);
+        var spot = robot.GetComponentInChildren<Game.Intents.ProximityIntentShowUpgradesModal>()!;
+        run.WalkUntil(Content.Scenes.GameplayZones.FieldDock, 0.3f, () => spot.Player != null, "the player on the robot's dock");
+        run.StepUntil(() => Modals.TopModal.Value?.GetComponent<CommonGradesModal>() != null, "the robot's upgrades window", gameSeconds: 5f);
+        var window = Modals.TopModal.Value!.GetComponent<CommonGradesModal>()!;
+        // off the dock and on again, the window still open: it is left as it is (its panels hold their grades)
+        run.WalkUntil(Content.Scenes.GameplayZones.FieldDock + new Vector3(3f, 0f, 0f), 0.3f, () => spot.Player is null, "the player off the dock");
+        run.WalkUntil(Content.Scenes.GameplayZones.FieldDock, 0.3f, () => spot.Player != null, "the player on the dock again");
+        run.Host.StepSeconds(2f);
+        Assert.Equal(2, Modals.Stack.Count);
+        Assert.Same(window, Modals.TopModal.Value!.GetComponent<CommonGradesModal>());
+        Assert.Equal(4, window.Panels.Count(p => p.Grade != null));
+        Assert.Empty(log.Exceptions);
+        Tap(run, window.closeButton!.Transform);
+        run.Host.StepSeconds(0.3f);
+
+        // the backyard's second robot: its own entity, its own name and grades (not those of the robot beside it)
+        var second = OwnedRobot(run, Content.Scenes.GameplayZones.YardBotId, Content.Scenes.GameplayZones.SecondBackyardBotRank);
+        var first = run.Scene.GetComponentsInChildren<Game.Entities.Entity>().Single(e => e.Id == Content.Building.VacuumBotBuilder.VacuumBotId && e.Rank == 2);
+        Assert.True(second.TryGetBehaviour<GradableEntityStatsBehaviour>(out var secondGrades));
+        Assert.True(first.TryGetBehaviour<GradableEntityStatsBehaviour>(out var firstGrades));
+        Assert.NotSame(firstGrades, secondGrades);
+        var secondSpot = second.GetComponentInChildren<Game.Intents.ProximityIntentShowUpgradesModal>()!;
+        run.Player.GetComponent<Engine.Navigation.NavMeshAgent>()!.Warp(secondSpot.Transform.Position);
+        run.StepUntil(() => Modals.TopModal.Value?.GetComponent<CommonGradesModal>() != null, "the second robot's upgrades window", gameSeconds: 5f);
+        var yard = Modals.TopModal.Value!.GetComponent<CommonGradesModal>()!;
+        run.Host.StepSeconds(0.3f);
+        Assert.Equal("Yard robot", Text(yard.entityNameLabel!));
+        Assert.All(yard.Panels, p => Assert.Contains(p.Grade!, secondGrades.Grades));
+        Assert.Empty(log.Errors);
+    }
+
+    /// <summary>The robot's entity of that id and rank, owned, with its upgrades spot shown.</summary>
+    private static Game.Entities.Entity OwnedRobot(GameplayRun run, string id, int rank)
+    {
+        var robot = run.Scene.GetComponentsInChildren<Game.Entities.Entity>().Single(e => e.Id == id && e.Rank == rank);
+        Assert.True(robot.TryGetBehaviour<GradableEntityBehaviour>(out var gradable));
+        gradable.SelfGrade!.LevelStat.Value = 1;
+        run.Host.StepSeconds(0.5f);
+        return robot;
+    }
+
+    [Fact]
+    public void Autoplay_walks_to_an_owned_robots_dock_and_buys_the_upgrades_its_coins_pay_for_there_cheapest_first()
+    {
+        using var run = new GameplayRun(folder, log);
+        var robot = OwnedRobot(run, Content.Building.VacuumBotBuilder.VacuumBotId, 1);
+        // the player's own upgrades all bought: only the robot's are left
+        foreach (var grade in run.Player.GetComponent<GradableEntityStatsBehaviour>()!.Grades) grade.Level = grade.LevelMax;
+        run.SceneStat("Coins").Value = 100;
+        Game.Autoplay.AutoPlayer.Attach(run.Host.Runtime, [new Game.Autoplay.BuyUpgradeGoal(), new Game.Autoplay.IdleGoal()]);
+        Assert.True(robot.TryGetBehaviour<GradableEntityStatsBehaviour>(out var grades));
+        int Level(string id) => grades.Grades.Single(g => g.Id == id).Level;
+        // move speed 40, then cargo capacity 50: 10 coins left, which pay for nothing more
+        run.StepUntil(() => Level("MoveSpeed") == 1 && Level("SpaceCapacity") == 1, "the robot's upgrades bought", gameSeconds: 30f);
+        run.StepUntil(() => Modals.Stack.Count == 1, "the robot's window closed", gameSeconds: 5f);
+        Assert.Equal((10d, 0, 0), (run.Coins, Level("Power"), Level("Radius")));
+        Assert.Contains(log.Messages, m => m == "Autoplay: buying MoveSpeed level 1 of Root/Gameplay/Field/VacuumBot at its dock");
+        Assert.Contains(log.Messages, m => m == "Autoplay: bought SpaceCapacity level 1 for 50 Coins for Root/Gameplay/Field/VacuumBot");
         Assert.Empty(log.Errors);
     }
 

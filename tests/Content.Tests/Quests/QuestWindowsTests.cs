@@ -120,6 +120,29 @@ public sealed class QuestWindowsTests : IDisposable
     }
 
     [Fact]
+    public void Autoplay_handles_a_givers_window_opened_over_the_reward_window_first_and_then_claims_the_reward()
+    {
+        var window = Open();
+        var thread = window.QuestsThread!;
+        Rows(window)[0].ActivateButton!.Click();
+        thread.Quests[0].Stat.Value += 1;
+        run.Host.Step();
+        var coins = run.Coins;
+        Rows(window)[0].ArchiveButton!.Click();
+        Assert.True(modals.TryFind<QuestRewardModal>(out var reward));
+        // the backyard's giver opens its window over the reward window (the player stood on its patch meanwhile)
+        var yard = run.Scene.GetComponentsInChildren<QuestsThreadView>().Single(v => v.Entity!.Id == GameplayQuests.YardBoardId);
+        var over = modals.Show<QuestsThreadModal>(yard, yard.GetQuestThread()!)!;
+        run.Host.Step(2);
+        Assert.Same(over.GetComponent<Modal>(), modals.TopModal.Value);
+
+        Game.Autoplay.AutoPlayer.Attach(run.Host.Runtime, [new Game.Autoplay.QuestsGoal(), new Game.Autoplay.IdleGoal()]);
+        run.StepUntil(() => reward.IsDestroyed, "the reward claimed", gameSeconds: 10f);
+        Assert.Equal((coins + 15, Archived), (run.Coins, thread.Quests[0].Phase.Value));
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
     public void A_running_quest_cannot_be_claimed_and_an_amount_left_below_the_threshold_shows_no_number()
     {
         var window = Open();

@@ -35,8 +35,8 @@ public sealed class GameplayStressTests : IDisposable
         GameContent.Start(host.Runtime, new ContentOptions { Stress = true });
         host.StepUntil(() => host.Runtime.Scenes.IsSceneLoaded(GameContent.FirstGameplaySceneIndex), "the gameplay scene", log);
         var scene = host.Runtime.Scenes.GetSceneByBuildIndex(GameContent.FirstGameplaySceneIndex)!;
-        // the big heap's body waits for its purchase
-        var heaps = scene.FindComponents<GarbageSpawner>(includeInactive: true).Where(h => h.GetComponentInParent<Entity>(includeInactive: true)?.Id != GameplayPurchases.BigHeapId).ToArray();
+        // the bodies of the heaps bought on pads wait for their purchase
+        var heaps = scene.FindComponents<GarbageSpawner>(includeInactive: true).Where(h => h.GetComponentInParent<Game.Upgrades.GradableEntityBehaviour>(includeInactive: true) is null).ToArray();
         host.StepUntil(() => heaps.All(h => h.HasStarted && h.HasInstances), "the heaps' first pieces", log);
 
         static bool InBlock(Component c) => c.GetComponentInParent<Entity>(includeInactive: true) is { } e && e.Path.Contains(GameplayStress.BlockId);

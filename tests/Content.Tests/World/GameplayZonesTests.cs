@@ -120,8 +120,9 @@ public sealed class GameplayZonesTests : IDisposable
         var robot = Robot(1);
         Assert.False(robot.SceneObject.ActiveSelf);
         var field = scene.FindComponents<Entity>().Single(e => e.Id == GameplayZones.FieldId);
-        // the big heap's body waits for its purchase too
-        Assert.Equal(4, field.GetBehavioursInDescending<GarbageSpawner>().Distinct().Count());
+        // the bodies of the heaps bought on pads (the big heap, the corner heaps) wait for their purchase too
+        var fieldHeaps = GameplayWorld.Heaps.Length + 1 + GameplayPurchases.CornerHeaps.Length;
+        Assert.Equal(fieldHeaps, field.GetBehavioursInDescending<GarbageSpawner>().Distinct().Count());
         var holder = robot.SceneObject.GetComponentInParent<Entity>()!;
         Assert.True(holder.TryGetBehaviour<Game.Upgrades.GradableEntityBehaviour>(out var grade));
         Assert.Equal(0, grade.SelfGrade!.Level);
@@ -136,7 +137,7 @@ public sealed class GameplayZonesTests : IDisposable
         Assert.False(pad.SceneObject.ActiveSelf);
         Assert.True(Within(60f, () => robot.Cargo?.Space?.Value > 0d), $"the robot at {robot.Transform.Position}; {string.Join(" | ", log.Errors)}");
         Assert.Equal(GameplayWorld.HeapId, robot.CurrentHeap?.Entity?.Id ?? GameplayWorld.HeapId);
-        Assert.Equal(4, robot.Heaps.Count);
+        Assert.Equal(fieldHeaps, robot.Heaps.Count);
         Assert.Empty(log.Errors);
     }
 }

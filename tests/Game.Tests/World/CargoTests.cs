@@ -125,6 +125,22 @@ public sealed class CargoTests
     }
 
     [Fact]
+    public void CollectedSharesAddUpToTheWholeCoinsTheyWereSplitFromWhileRealFractionsStay()
+    {
+        using var world = Cargo(capacity: 0d, allowNonCargo: true, power: true);
+        IStatsManager scene = world.Scene;
+        var coins = scene.GetOrCreate("Coins");
+        // a payment of 16 coins split between three customers, each part in five pieces
+        for (var i = 0; i < 15; i++) world.Cargo!.Collect(new Dictionary<string, double> { ["Coins"] = 16d / 3d / 5d });
+        Assert.Equal(16d, coins.Value);
+        // a tenth of a coin left by a partial payment is no noise
+        coins.Value = 0.1d;
+        world.Cargo!.Collect(new Dictionary<string, double> { ["Coins"] = 2d });
+        Assert.Equal(2.1d, coins.Value, 12);
+        Assert.Equal([3d, 1e6, -2d, 2.5d], new[] { 3d - 1e-12, 1e6 + 1e-6, -2d + 1e-10, 2.5d }.Select(Game.World.Cargo.WithoutNoise));
+    }
+
+    [Fact]
     public void AFullCargoAnnouncesItselfAtMostOnceEveryPiSeconds()
     {
         using var world = Cargo(capacity: 0d);

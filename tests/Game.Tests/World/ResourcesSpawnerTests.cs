@@ -92,6 +92,41 @@ public sealed class ResourcesSpawnerTests : IDisposable
     }
 
     [Fact]
+    public void A_stack_of_limited_height_merges_further_pieces_into_the_ones_on_it_and_loses_nothing()
+    {
+        world.Configure(Collectables(["Coins"]));
+        var scene = Scene();
+        var till = AddEntity<Entity>("Till", scene.Transform);
+        var stack = Stack("Coins", till.Transform);
+        stack.layersMax = 2;
+        var spawner = till.SceneObject.AddComponent<ResourcesSpawner>();
+        spawner.spawnPlaces = [stack];
+        world.Start(scene);
+        Assert.Equal(8, stack.Capacity);
+        // the spot after a full stack is the bottom one again (where a customer walks to pay into it)
+        Assert.Equal(stack.GetLocalPosition(0), stack.GetLocalPosition(8));
+
+        // 10 pieces of 2 coins: 8 fit, the other two merge into two of them
+        Assert.Equal(8, spawner.SpawnResource("Coins", 20));
+        // 5 pieces of 1 coin: none fit; each goes to the poorest piece in turn (4, 4, 3, 3, 3, 3, 3, 2)
+        Assert.Equal(0, spawner.SpawnResource("Coins", 5));
+        // a position of its own is no stack: it spawns
+        Assert.Equal(1, spawner.SpawnResource("Coins", 1, new Vector3(5f, 0f, 0f)));
+
+        Assert.True(spawner.TryGetInstances("Coins", out var pieces));
+        Assert.Equal(9, pieces.Count);
+        var onStack = pieces.Where(p => p.Transform.Position.X < 4f).ToList();
+        Assert.Equal(25, onStack.Sum(p => p.GetComponent<Collectable>()!.GetAmount("Coins")), 9);
+        Assert.Equal([2d, 3d, 3d, 3d, 3d, 3d, 4d, 4d], onStack.Select(p => Math.Round(p.GetComponent<Collectable>()!.GetAmount("Coins"), 9)).Order());
+        Assert.All(onStack, p => Assert.True(p.Transform.Position.Y <= 1.5f + 1e-4f));
+
+        // a stack without a limit keeps growing
+        stack.layersMax = 0;
+        Assert.Equal(0, stack.Capacity);
+        Assert.Equal(3, spawner.SpawnResource("Coins", 3));
+    }
+
+    [Fact]
     public void Pieces_go_to_their_named_place_else_the_fallback_place_else_any_place()
     {
         var scene = Scene();
