@@ -29,10 +29,10 @@ public class MeshRenderer : Renderer
     {
         get
         {
-            var transform = Transform;
+            // a component keeps its object, and so its transform, for its whole life
+            var transform = boundsTransform ?? Transform;
             if (mesh is null) return new Bounds(transform.Position, Vector3.Zero);
-            if (ReferenceEquals(boundsTransform, transform) && ReferenceEquals(boundsMesh, mesh) && boundsVersion == transform.Version
-                && boundsMeshVersion == mesh.Version)
+            if (boundsVersion == transform.Version && ReferenceEquals(boundsMesh, mesh) && boundsMeshVersion == mesh.Version)
                 return boundsWorld;
             boundsWorld = TransformBounds(mesh.Bounds, transform.LocalToWorldMatrix);
             boundsTransform = transform;
