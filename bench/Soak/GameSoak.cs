@@ -135,7 +135,7 @@ public static class GameSoak
         var text = string.Create(CultureInfo.InvariantCulture, $"{goal.Describe(world)} at ({world.PlayerPosition.X:0.#}, {world.PlayerPosition.Z:0.#}), {player.Decisions} decisions");
         if (world.Pickups.Count < 100 || world.Vacuum is not { } vacuum) return text;
         var centre = vacuum.WorldCenter;
-        var near = world.Pickups.OrderBy(p => AutoplayWorld.GroundDistanceSquared(p.Transform.Position, world.PlayerPosition)).Take(6)
+        var near = world.Pickups.OrderBy(p => AutoplayWorld.GroundDistanceSquared(p.Transform.Position, world.PlayerPosition)).Take(3)
             .Select(p => string.Create(CultureInfo.InvariantCulture, $"({p.Transform.Position.X:0.##}, {p.Transform.Position.Y:0.##}, {p.Transform.Position.Z:0.##}) {(p.TryGetComponent<Engine.Physics.Rigidbody>(out var b) ? $"kinematic {b.IsKinematic} sleeping {b.IsSleeping}" : "no body")}"));
         return text + string.Create(CultureInfo.InvariantCulture, $"; vacuum at ({centre.X:0.##}, {centre.Y:0.##}, {centre.Z:0.##}) radius {world.VacuumRadius:0.##}; nearest pieces {string.Join(", ", near)}");
     }
@@ -151,13 +151,13 @@ public static class GameSoak
     }
 
     /// <summary>The three most common names of the objects below the roots, with their counts (what there is too much of, when the count grows).</summary>
-    internal static string MostCommon(RunningWorld world)
+    private static string MostCommon(RunningWorld world)
     {
         var names = new Dictionary<string, int>();
         var scenes = world.Host.Runtime.Scenes.LoadedScenes;
         for (var s = 0; s < scenes.Count; s++)
             foreach (var root in scenes[s].RootObjects) Tally(root.Transform, names);
-        return string.Join(", ", names.OrderByDescending(n => n.Value).Take(6).Select(n => $"{n.Key} {n.Value}"));
+        return string.Join(", ", names.OrderByDescending(n => n.Value).Take(3).Select(n => $"{n.Key} {n.Value}"));
     }
 
     private static void Tally(Transform transform, Dictionary<string, int> names)
