@@ -28,6 +28,8 @@ public sealed class AnalyticsManager : IAsyncStartable
 
     // the parameters handed to Firebase, likewise reused by every conversion
     private static FirebaseParameter[] firebaseParameters = new FirebaseParameter[8];
+    private const int PropertyNamesKept = 256;
+    private readonly Dictionary<(string Scope, string Name), string> propertyNames = [];
 
     private readonly AnalyticsInfo info;
     private readonly AnalyticsState state;
@@ -186,7 +188,15 @@ public sealed class AnalyticsManager : IAsyncStartable
         LogRapidProperty(AnalyticsService.All, scope, name, sum);
     }
 
-    private static string PropertyName(string scope, string name) => string.Concat(scope, "_", name);
+    /// <summary>scope_name, made once per pair (the trackers ask on every change of a value).</summary>
+    private string PropertyName(string scope, string name)
+    {
+        if (propertyNames.TryGetValue((scope, name), out var property)) return property;
+        if (propertyNames.Count >= PropertyNamesKept) propertyNames.Clear();
+        property = string.Concat(scope, "_", name);
+        propertyNames.Add((scope, name), property);
+        return property;
+    }
 
     private void SetSingularGlobal(string property, string text)
     {

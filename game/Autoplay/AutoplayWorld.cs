@@ -234,12 +234,7 @@ public sealed class AutoplayWorld
         for (var s = 0; s < loaded.Count; s++)
         {
             var roots = loaded[s].RootObjects;
-            for (var r = 0; r < roots.Count; r++)
-            {
-                roots[r].GetComponentsInChildren(includeInactive: false, collectables);
-                roots[r].GetComponentsInChildren(includeInactive: false, converters);
-                roots[r].GetComponentsInChildren(includeInactive: false, spawners);
-            }
+            for (var r = 0; r < roots.Count; r++) Gather(roots[r]);
         }
         Converter = converters.Count > 0 ? converters[0] : null;
 
@@ -271,6 +266,17 @@ public sealed class AutoplayWorld
         collectables.Clear();
         for (var i = 0; i < heaps.Count; i++)
             heaps[i].IsOutOfWay = heaps[i].HasGarbage && Player is not null && !LeadsTo(heaps[i].Place.Position);
+    }
+
+    /// <summary>The pieces, converters and heaps of an active object and of its active descendants, in one walk of the tree.</summary>
+    private void Gather(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        obj.GetComponents(collectables);
+        obj.GetComponents(converters);
+        obj.GetComponents(spawners);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Gather(children[i].SceneObject);
     }
 
     /// <summary>

@@ -72,9 +72,9 @@ public sealed class WorldLabels : Behaviour
     private void Look()
     {
         if (scene is null || scene.IsDestroyed || container is null || resolver is null) return;
+        Gather(scene.SceneObject);
         if (fillLabelTemplate != null)
         {
-            scene.SceneObject.GetComponentsInChildren(includeInactive: false, fills);
             for (var i = 0; i < fills.Count; i++)
             {
                 var fill = fills[i];
@@ -87,7 +87,6 @@ public sealed class WorldLabels : Behaviour
         }
         if (priceLabelTemplate != null)
         {
-            scene.SceneObject.GetComponentsInChildren(includeInactive: false, pads);
             for (var i = 0; i < pads.Count; i++)
             {
                 var pad = pads[i];
@@ -104,7 +103,6 @@ public sealed class WorldLabels : Behaviour
         }
         if (gateLabelTemplate != null)
         {
-            scene.SceneObject.GetComponentsInChildren(includeInactive: false, locks);
             for (var i = 0; i < locks.Count; i++)
             {
                 var gateLock = locks[i];
@@ -115,6 +113,17 @@ public sealed class WorldLabels : Behaviour
             }
             locks.Clear();
         }
+    }
+
+    /// <summary>The heap fills, pads and gate locks (those with a label template) of an active object and of its active descendants, in one walk.</summary>
+    private void Gather(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        if (fillLabelTemplate != null) obj.GetComponents(fills);
+        if (priceLabelTemplate != null) obj.GetComponents(pads);
+        if (gateLabelTemplate != null) obj.GetComponents(locks);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Gather(children[i].SceneObject);
     }
 
     /// <summary>A label under the container, marking <paramref name="target"/>.</summary>

@@ -26,8 +26,11 @@ public sealed class Spin : Behaviour
     protected override void Update()
     {
         var dt = Time.DeltaTime;
-        Transform.LocalRotation *= Rotation.Euler(degreesPerSecond * dt);
+        var transform = Transform;
+        var rotation = transform.LocalRotation * Rotation.Euler(degreesPerSecond * dt);
+        // turned and bobbed in one change of the transform (its descendants are told once)
         if (bobbingHeight != 0f)
-            Transform.LocalPosition = restPosition + new Vector3(0f, bobbingHeight * (1f + MathF.Sin(Time.TimeSeconds * bobbingSpeed + phase)) * 0.5f, 0f);
+            transform.SetLocalPositionAndRotation(restPosition + new Vector3(0f, bobbingHeight * (1f + MathF.Sin(Time.TimeSeconds * bobbingSpeed + phase)) * 0.5f, 0f), rotation);
+        else transform.LocalRotation = rotation;
     }
 }

@@ -18,7 +18,30 @@ public class MeshRenderer : Renderer
         set => mesh = value.HasValue ? Mesh.GetPrimitive(value.Value) : null;
     }
 
-    public override Bounds WorldBounds => mesh is null ? new Bounds(Transform.Position, Vector3.Zero) : TransformBounds(mesh.Bounds, Transform.LocalToWorldMatrix);
+    // the world box is worked out again only when the transform, the mesh or its geometry changed (culling asks every frame)
+    private Transform? boundsTransform;
+    private Mesh? boundsMesh;
+    private int boundsVersion;
+    private int boundsMeshVersion;
+    private Bounds boundsWorld;
+
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            // a component keeps its object, and so its transform, for its whole life
+            var transform = boundsTransform ?? Transform;
+            if (mesh is null) return new Bounds(transform.Position, Vector3.Zero);
+            if (boundsVersion == transform.Version && ReferenceEquals(boundsMesh, mesh) && boundsMeshVersion == mesh.Version)
+                return boundsWorld;
+            boundsWorld = TransformBounds(mesh.Bounds, transform.LocalToWorldMatrix);
+            boundsTransform = transform;
+            boundsMesh = mesh;
+            boundsVersion = transform.Version;
+            boundsMeshVersion = mesh.Version;
+            return boundsWorld;
+        }
+    }
 
     /// <summary>The axis-aligned box around a local box moved by a matrix.</summary>
     public static Bounds TransformBounds(Bounds local, Matrix4x4 m)

@@ -36,13 +36,6 @@ public static class RichTextParser
         var em = false;
         var runStart = 0;
 
-        void Flush()
-        {
-            if (plain.Length > runStart)
-                result.runs.Add(new TextRun(TextRunKind.Text, runStart, plain.Length - runStart, overrides, color, spacing, em));
-            runStart = plain.Length;
-        }
-
         var i = 0;
         while (i < text.Length)
         {
@@ -53,7 +46,7 @@ public static class RichTextParser
                 if (close > i)
                 {
                     var tag = text.AsSpan(i + 1, close - i - 1);
-                    if (TryApplyTag(tag, sheet, result, ref overrides, ref color, ref spacing, ref em, colors, spacings, plain, Flush))
+                    if (TryApplyTag(tag, sheet, result, ref overrides, ref color, ref spacing, ref em, colors, spacings, plain, ref runStart))
                     {
                         i = close + 1;
                         continue;
@@ -63,12 +56,20 @@ public static class RichTextParser
             plain.Append(ch);
             i++;
         }
-        Flush();
+        Flush(result, plain, ref runStart, overrides, color, spacing, em);
         result.PlainText = plain.ToString();
     }
 
+    /// <summary>Ends the text run since <paramref name="runStart"/> with the style it had (before a tag changes it).</summary>
+    private static void Flush(RichText result, StringBuilder plain, ref int runStart, bool overrides, Color color, float spacing, bool em)
+    {
+        if (plain.Length > runStart)
+            result.runs.Add(new TextRun(TextRunKind.Text, runStart, plain.Length - runStart, overrides, color, spacing, em));
+        runStart = plain.Length;
+    }
+
     private static bool TryApplyTag(ReadOnlySpan<char> tag, SpriteSheet sheet, RichText result, ref bool overrides, ref Color color,
-        ref float spacing, ref bool em, List<(bool Overrides, Color Color)> colors, List<(float Value, bool Em)> spacings, StringBuilder plain, Action flush)
+        ref float spacing, ref bool em, List<(bool Overrides, Color Color)> colors, List<(float Value, bool Em)> spacings, StringBuilder plain, ref int runStart)
     {
         tag = tag.Trim();
         if (tag.IsEmpty) return false;
@@ -77,7 +78,7 @@ public static class RichTextParser
             var name = tag[1..].Trim();
             if (name.Equals("color", StringComparison.OrdinalIgnoreCase))
             {
-                flush();
+                Flush(result, plain, ref runStart, overrides, color, spacing, em);
                 if (colors.Count > 0)
                 {
                     (overrides, color) = colors[^1];
@@ -92,7 +93,7 @@ public static class RichTextParser
             }
             if (name.Equals("cspace", StringComparison.OrdinalIgnoreCase))
             {
-                flush();
+                Flush(result, plain, ref runStart, overrides, color, spacing, em);
                 if (spacings.Count > 0)
                 {
                     (spacing, em) = spacings[^1];
@@ -105,13 +106,13 @@ public static class RichTextParser
         }
 
         SplitName(tag, out var tagName, out var rest);
-        if (tagName.Equals("sprite", StringComparison.OrdinalIgnoreCase)) return TrySprite(rest, sheet, result, overrides, color, spacing, em, plain, flush);
+        if (tagName.Equals("sprite", StringComparison.OrdinalIgnoreCase)) return TrySprite(rest, sheet, result, overrides, color, spacing, em, plain, ref runStart);
         if (!rest.StartsWith('=')) return false;
         var value = Unquote(rest[1..].Trim());
         if (tagName.Equals("color", StringComparison.OrdinalIgnoreCase))
         {
             if (!TryParseColor(value, out var parsed)) return false;
-            flush();
+            Flush(result, plain, ref runStart, overrides, color, spacing, em);
             colors.Add((overrides, color));
             overrides = true;
             color = parsed;
@@ -120,7 +121,7 @@ public static class RichTextParser
         if (tagName.Equals("alpha", StringComparison.OrdinalIgnoreCase))
         {
             if (value.Length != 3 || value[0] != '#' || !byte.TryParse(value[1..], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var a)) return false;
-            flush();
+            Flush(result, plain, ref runStart, overrides, color, spacing, em);
             color = color with { A = a / 255f };
             return true;
         }
@@ -130,7 +131,7 @@ public static class RichTextParser
             if (value.EndsWith("em", StringComparison.OrdinalIgnoreCase)) { isEm = true; value = value[..^2]; }
             else if (value.EndsWith("px", StringComparison.OrdinalIgnoreCase)) value = value[..^2];
             if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var amount)) return false;
-            flush();
+            Flush(result, plain, ref runStart, overrides, color, spacing, em);
             spacings.Add((spacing, em));
             spacing = amount;
             em = isEm;
@@ -139,7 +140,7 @@ public static class RichTextParser
         return false;
     }
 
-    private static bool TrySprite(ReadOnlySpan<char> attributes, SpriteSheet sheet, RichText result, bool overrides, Color color, float spacing, bool em, StringBuilder plain, Action flush)
+    private static bool TrySprite(ReadOnlySpan<char> attributes, SpriteSheet sheet, RichText result, bool overrides, Color color, float spacing, bool em, StringBuilder plain, ref int runStart)
     {
         ReadOnlySpan<char> name = default;
         var hasName = false;
@@ -174,7 +175,7 @@ public static class RichTextParser
             rest = after.Trim();
         }
         if (!hasName || name.IsEmpty) return false;
-        flush();
+        Flush(result, plain, ref runStart, overrides, color, spacing, em);
         if (sheet.TryGet(name, out var sprite))
             result.runs.Add(new TextRun(TextRunKind.Sprite, plain.Length, 0, overrides, color, spacing, em, sprite, tint));
         else result.MissingSprites.Add(name.ToString());

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Cameras;
 using Engine.Loop;
+using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Scenes;
 
@@ -121,5 +122,27 @@ public sealed class RenderingSystemTests : IDisposable
         Assert.Same(sun, rendering.MainLight);
         sun.Enabled = false;
         Assert.Same(fill, rendering.MainLight);
+    }
+
+    [Fact]
+    public void A_renderers_world_box_follows_its_transform_its_parents_and_its_mesh()
+    {
+        var parent = new SceneObject("Parent").Transform;
+        var (renderer, _) = MakeShape(Vector3.Zero);
+        renderer.Transform.SetParent(parent, worldPositionStays: false);
+        Assert.Equal(new Bounds(Vector3.Zero, new Vector3(0.5f)), renderer.WorldBounds);
+
+        renderer.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        Assert.Equal(new Vector3(1f, 0f, 0f), renderer.WorldBounds.Center);
+        parent.Position = new Vector3(0f, 2f, 0f);
+        parent.LocalScale = new Vector3(2f);
+        Assert.Equal(new Bounds(new Vector3(2f, 2f, 0f), new Vector3(1f)), renderer.WorldBounds);
+
+        // another mesh, then the same mesh with new geometry
+        var mesh = new Mesh("Slab", [new(0f, 0f, 0f), new(4f, 0f, 0f), new(0f, 0f, 2f)], [], [], [0, 1, 2]);
+        renderer.Mesh = mesh;
+        Assert.Equal(new Bounds(new Vector3(6f, 2f, 2f), new Vector3(4f, 0f, 2f)), renderer.WorldBounds);
+        mesh.SetData([new(0f, 0f, 0f), new(1f, 0f, 0f), new(0f, 1f, 0f)], [], [], [0, 1, 2]);
+        Assert.Equal(new Bounds(new Vector3(3f, 3f, 0f), new Vector3(1f, 1f, 0f)), renderer.WorldBounds);
     }
 }
