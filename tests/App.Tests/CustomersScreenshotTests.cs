@@ -47,4 +47,34 @@ public sealed class CustomersScreenshotTests : IDisposable
         var ground = image[900, 54];
         Assert.True(track.G + 60 < ground.G, $"expected the bar's track, found {track} beside {ground}");
     }
+
+    /// <summary>The white of the customers' emotion bubbles (and of little else in the field): every channel 250 or more.</summary>
+    private static int BubbleWhite(PngImage image)
+    {
+        var white = 0;
+        for (var x = 0; x < 1150; x++)
+        for (var y = 90; y < 590; y++)
+        {
+            if (x is > 520 and < 760 && y is > 300 and < 520) continue;
+            if (image[x, y] is { R: >= 250, G: >= 250, B: >= 250 }) white++;
+        }
+        return white;
+    }
+
+    [DisplayFact]
+    public void Waiting_customers_show_emotion_bubbles_over_their_heads()
+    {
+        int Shot(int frames)
+        {
+            var png = Path.Combine(folder, $"emotions-{frames}.png");
+            var result = GameProcess.Run(["--fixed-frame-time", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png, "--data-dir", GameProcess.TutorialDone(Path.Combine(folder, $"data-{frames}"))]);
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+            return BubbleWhite(PngImage.Load(png));
+        }
+
+        // two seconds in, nobody has waited long enough to feel anything; fifteen seconds in, the queues' bubbles show
+        var before = Shot(120);
+        var after = Shot(900);
+        Assert.True(after > before + 400, $"expected emotion bubbles over the customers: {before} white pixels at 2 s, {after} at 15 s");
+    }
 }
