@@ -32,6 +32,7 @@ public static class GameStats
                 new StatInfo("MoveSpeed", Precision1, icons.Get("speed")),
                 new StatInfo("Cleanups", Precision0, icons.Get("check")),
                 new StatInfo("SpaceCapacityLevel", Precision0, icons.Get("space")),
+                new StatInfo("PowerLevel", Precision0, icons.Get("power")),
                 new StatInfo("PlayerLevel", Precision0, icons.Get("level")),
                 new StatInfo("OwnedCount", Precision0, icons.Get("check")),
                 new StatInfo("^.*Time$", Duration, icons.Get("time")),
