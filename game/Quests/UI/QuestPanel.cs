@@ -131,7 +131,8 @@ public sealed class QuestPanel : Behaviour
         SetVariable("2", info.Format(Quest.RelativeGoal));
         SetVariable("3", info.Format(statValue));
         SetVariable("4", info.Format(Quest.AbsoluteGoal));
-        var progress = Quest.Progress;
+        // the quest's share of the way is not clamped (coins spent after taking it count back): the panel shows 0 to 100 %
+        var progress = Math.Clamp(Quest.Progress, 0f, 1f);
         if (progressBar != null) progressBar.SetValueWithoutNotify(progress);
         if (progressLabel != null) progressLabel.Text = progress.ToString("P0", PercentFormat);
     }

@@ -165,6 +165,10 @@ public sealed class QuestWindowsTests : IDisposable
         stat.Value = earn.AbsoluteGoal - 12;
         Assert.Equal("12", remaining.Value);
         Assert.Equal("Earn 40 <sprite name=coins>", row.description!.GetComponent<Engine.UI.TextLabel>()!.Text);
+        // coins spent after taking it leave the quest behind its start: the row shows no progress, not less than none
+        stat.Value = earn.InitialStatValue - 20;
+        Assert.Equal("0%", row.progressLabel!.Text);
+        Assert.Equal(0f, row.progressBar!.Value);
     }
 
     [Fact]
