@@ -1,41 +1,18 @@
 using System.Numerics;
 using Content.Building;
 using Content.Scenes;
-using Engine.Device;
-using Engine.Logging;
-using Engine.Loop;
 using Engine.Scenes;
 using Game.World;
 
 namespace Content.Tests.World;
 
 /// <summary>The real gameplay scene, headless: the field's cockroaches.</summary>
-public sealed class GameplayCockroachesTests : IDisposable
+public sealed class GameplayCockroachesTests() : GameSceneTest("roaches")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "heapsweep-roaches-" + Guid.NewGuid().ToString("N"));
-    private readonly CapturingLogSink log = new();
-    private readonly TestHost host = new(1f / 50f);
-
-    public GameplayCockroachesTests()
-    {
-        Directory.CreateDirectory(folder);
-        Application.PersistentDataPath = folder;
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        log.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
-
     [Fact]
     public void The_field_has_a_cockroach_and_a_beetle_that_roam_and_two_worm_holes()
     {
-        GameContent.Start(host.Runtime);
-        host.StepUntil(() => host.Runtime.Scenes.IsSceneLoaded(GameContent.FirstGameplaySceneIndex), "the gameplay scene", log);
-        var scene = host.Runtime.Scenes.GetSceneByBuildIndex(GameContent.FirstGameplaySceneIndex)!;
-        host.StepSeconds(1f);
+        var scene = StartGameplay();
 
         var spawner = Assert.Single(scene.FindComponents<CockroachesSpawner>());
         Assert.Equal(GameplayZones.FieldId, spawner.Entity!.Parent!.Id);

@@ -1,7 +1,5 @@
 using Content.Building;
 using Content.Scenes;
-using Engine.Logging;
-using Engine.Loop;
 using Game.Hud;
 using Game.Presentation;
 using Game.World;
@@ -9,23 +7,12 @@ using Game.World;
 namespace Content.Tests.World;
 
 /// <summary>The real gameplay scene, headless: the meadows, the stars over the gate and the experience that flies to the level bar.</summary>
-public sealed class GameplayPresentationTests() : GameFolderTest("presentation")
+public sealed class GameplayPresentationTests() : GameSceneTest("presentation")
 {
-    private readonly TestHost host = new(1f / 50f);
-
-    public override void Dispose()
-    {
-        host.Dispose();
-        base.Dispose();
-    }
-
     [Fact]
     public void Swallowed_experience_flies_to_the_level_bar_and_the_opened_gate_sends_up_stars_over_meadows_along_the_fences()
     {
-        GameContent.Start(host.Runtime);
-        host.StepUntil(() => host.Runtime.Scenes.IsSceneLoaded(GameContent.FirstGameplaySceneIndex), "the gameplay scene", log);
-        var scene = host.Runtime.Scenes.GetSceneByBuildIndex(GameContent.FirstGameplaySceneIndex)!;
-        host.StepSeconds(1f);
+        var scene = StartGameplay();
 
         var meadows = scene.FindComponents<TemplateGenerator>();
         Assert.Equal(GameplayPresentation.Meadows.Length, meadows.Length);

@@ -1,7 +1,4 @@
 using Content.Scenes;
-using Engine.Device;
-using Engine.Logging;
-using Engine.Loop;
 using Engine.Scenes;
 using Game.Customers;
 using Game.Entities;
@@ -10,31 +7,12 @@ using Game.World;
 namespace Content.Tests.World;
 
 /// <summary>The stress world, headless: ten times the garbage, 30 robots, each bringing its cargo to its own block's base, and 60 customers.</summary>
-public sealed class GameplayStressTests : IDisposable
+public sealed class GameplayStressTests() : GameSceneTest("stress")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "heapsweep-stress-" + Guid.NewGuid().ToString("N"));
-    private readonly CapturingLogSink log = new();
-    private readonly TestHost host = new(1f / 50f);
-
-    public GameplayStressTests()
-    {
-        Directory.CreateDirectory(folder);
-        Application.PersistentDataPath = folder;
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        log.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
-
     [Fact]
     public void The_stress_world_holds_ten_times_the_garbage_and_60_customers_and_its_robots_deliver_at_every_block_without_an_error()
     {
-        GameContent.Start(host.Runtime, new ContentOptions { Stress = true });
-        host.StepUntil(() => host.Runtime.Scenes.IsSceneLoaded(GameContent.FirstGameplaySceneIndex), "the gameplay scene", log);
-        var scene = host.Runtime.Scenes.GetSceneByBuildIndex(GameContent.FirstGameplaySceneIndex)!;
+        var scene = LoadGameplay(new ContentOptions { Stress = true });
         // the bodies of the heaps bought on pads wait for their purchase
         var heaps = scene.FindComponents<GarbageSpawner>(includeInactive: true).Where(h => h.GetComponentInParent<Game.Upgrades.GradableEntityBehaviour>(includeInactive: true) is null).ToArray();
         host.StepUntil(() => heaps.All(h => h.HasStarted && h.HasInstances), "the heaps' first pieces", log);

@@ -4,9 +4,6 @@ using Content;
 using Content.Data;
 using Content.Scenes;
 using Engine;
-using Engine.Device;
-using Engine.Logging;
-using Engine.Loop;
 using Engine.Navigation;
 using Engine.Scenes;
 using Game.Entities;
@@ -15,25 +12,9 @@ using Game.World;
 namespace Content.Tests.World;
 
 /// <summary>The real gameplay scene, headless: its heaps fill, pay their clean-up and refill; its converter turns a delivery into coins.</summary>
-public sealed class GameplayWorldTests : IDisposable
+public sealed class GameplayWorldTests() : GameSceneTest("world")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "heapsweep-world-" + Guid.NewGuid().ToString("N"));
-    private readonly CapturingLogSink log = new();
-    private readonly TestHost host = new(1f / 50f);
     private Scene scene = null!;
-
-    public GameplayWorldTests()
-    {
-        Directory.CreateDirectory(folder);
-        Application.PersistentDataPath = folder;
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        log.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
 
     private void StartGame()
     {

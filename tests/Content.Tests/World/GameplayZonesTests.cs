@@ -1,9 +1,6 @@
 using System.Numerics;
 using Content.Building;
 using Content.Scenes;
-using Engine.Device;
-using Engine.Logging;
-using Engine.Loop;
 using Engine.Navigation;
 using Engine.Scenes;
 using Game.Entities;
@@ -13,35 +10,17 @@ using Game.World;
 namespace Content.Tests.World;
 
 /// <summary>The real gameplay scene, headless: the player's level, the gate to the backyard and the robots.</summary>
-public sealed class GameplayZonesTests : IDisposable
+public sealed class GameplayZonesTests : GameSceneTest
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "heapsweep-zones-" + Guid.NewGuid().ToString("N"));
-    private readonly CapturingLogSink log = new();
-    private readonly TestHost host = new(1f / 50f);
     private Scene scene = null!;
 
-    public GameplayZonesTests()
+    public GameplayZonesTests() : base("zones")
     {
-        Directory.CreateDirectory(folder);
-        Application.PersistentDataPath = folder;
         // past the tutorial, which keeps the robot and its pad away until it teaches buying them
         Gameplay.GameplayRun.TutorialDone(folder);
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        log.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
-
-    private void StartGame()
-    {
-        GameContent.Start(host.Runtime);
-        host.StepUntil(() => host.Runtime.Scenes.IsSceneLoaded(GameContent.FirstGameplaySceneIndex), "the gameplay scene", log);
-        scene = host.Runtime.Scenes.GetSceneByBuildIndex(GameContent.FirstGameplaySceneIndex)!;
-        host.StepSeconds(1f);
-    }
+    private void StartGame() => scene = StartGameplay();
 
     private T Single<T>() where T : Component => Assert.Single(scene.FindComponents<T>());
 

@@ -3,10 +3,7 @@ using Content.Hud;
 using Content.Scenes;
 using Core.Modals;
 using Engine.Cameras;
-using Engine.Device;
 using Engine.Injection;
-using Engine.Logging;
-using Engine.Loop;
 using Engine.Scenes;
 using Game.Cutscenes;
 using Game.Scenes;
@@ -15,32 +12,12 @@ using Game.World;
 namespace Content.Tests.World;
 
 /// <summary>The real gameplay scene, headless: the cutscene of the gate to the backyard.</summary>
-public sealed class GateCutsceneTests : IDisposable
+public sealed class GateCutsceneTests() : GameSceneTest("cutscene")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "heapsweep-cutscene-" + Guid.NewGuid().ToString("N"));
-    private readonly CapturingLogSink log = new();
-    private readonly TestHost host = new(1f / 50f);
-
-    public GateCutsceneTests()
-    {
-        Directory.CreateDirectory(folder);
-        Application.PersistentDataPath = folder;
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        log.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
-
     [Fact]
     public void Reaching_the_gates_level_cuts_to_the_gate_over_the_hidden_windows_and_back_after_a_few_seconds()
     {
-        GameContent.Start(host.Runtime);
-        host.StepUntil(() => host.Runtime.Scenes.IsSceneLoaded(GameContent.FirstGameplaySceneIndex), "the gameplay scene", log);
-        var scene = host.Runtime.Scenes.GetSceneByBuildIndex(GameContent.FirstGameplaySceneIndex)!;
-        host.StepSeconds(1f);
+        var scene = StartGameplay();
         var trigger = Assert.Single(scene.FindComponents<CutsceneTrigger>());
         var camera = trigger.SceneObject.GetComponentInChildren<VirtualCamera>(includeInactive: true)!;
         var modals = LifetimeScope.Find<UIScope>()!.Container!.Resolve<ModalsManager>();
