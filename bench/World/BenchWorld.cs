@@ -3,6 +3,7 @@ using Core.Messages;
 using Core.Persistence;
 using Core.PropertyTree;
 using Core.Stats;
+using Content.Building;
 using Content.Data;
 using Engine.Assets;
 using Engine.Loop;
@@ -60,5 +61,33 @@ internal static class BenchWorld
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
         return (sceneObject, floor);
+    }
+
+    /// <summary>A configuration node holding <paramref name="children"/> in order, its parents set.</summary>
+    public static global::Core.PropertyTree.PropertyTree Node(string id, params IPropertyTree[] children)
+    {
+        var node = new global::Core.PropertyTree.PropertyTree(id);
+        foreach (var child in children) PropertyTreeUtility.TryInsertSorted(node, child);
+        node.UpdateParent(null);
+        return node;
+    }
+
+    /// <summary>The garbage kinds as collectables taking one unit of cargo space each.</summary>
+    public static IPropertyTree Collectables()
+    {
+        var collectables = new PropertyTreeStringsList(CollectablesConfig.IdCollectables, [.. CollectableTemplates.GarbageKinds]);
+        PropertyTreeUtility.TryInsertSorted(collectables, Node(CollectablesConfig.IdContent, new PropertyTreeNumbersList("Space", [1, 1, 1, 1, 1])));
+        return collectables;
+    }
+
+    /// <summary>A scene on a walkable 80 m floor with the base <paramref name="baseZ"/> metres along z (robots deliver there).</summary>
+    public static SceneObject CreateWalkersScene(float baseZ)
+    {
+        var (sceneObject, floor) = CreateScene();
+        floor.AddComponent<Engine.Navigation.NavMeshSurface>().Size = new Vector2(80f, 80f);
+        var home = new SceneObject(Content.Scenes.GameplayWorld.BaseId, sceneObject.Transform);
+        home.AddComponent<Entity>().id = Content.Scenes.GameplayWorld.BaseId;
+        home.Transform.Position = new Vector3(0f, 0f, baseZ);
+        return sceneObject;
     }
 }

@@ -46,11 +46,7 @@ public class CustomersBenchmarks
         var config = Config();
         var scope = BenchWorld.BuildWalkersScope(host, config);
 
-        var (sceneObject, floor) = BenchWorld.CreateScene();
-        floor.AddComponent<NavMeshSurface>().Size = new Vector2(80f, 80f);
-        var home = new SceneObject(GameplayWorld.BaseId, sceneObject.Transform);
-        home.AddComponent<Entity>().id = GameplayWorld.BaseId;
-        home.Transform.Position = new Vector3(0f, 0f, -34f);
+        var sceneObject = BenchWorld.CreateWalkersScene(-34f);
         var templates = CustomerBodyBuilder.CreateTemplates();
         for (var i = 0; i < Zones; i++)
         {
@@ -103,26 +99,17 @@ public class CustomersBenchmarks
 
     private static IPropertyTree Config()
     {
-        static global::Core.PropertyTree.PropertyTree Node(string id, params IPropertyTree[] children)
-        {
-            var node = new global::Core.PropertyTree.PropertyTree(id);
-            foreach (var child in children) PropertyTreeUtility.TryInsertSorted(node, child);
-            node.UpdateParent(null);
-            return node;
-        }
-        var collectables = new PropertyTreeStringsList(CollectablesConfig.IdCollectables, [.. CollectableTemplates.GarbageKinds]);
-        PropertyTreeUtility.TryInsertSorted(collectables, Node(CollectablesConfig.IdContent, new PropertyTreeNumbersList("Space", [1, 1, 1, 1, 1])));
-        return Node(" ",
-            collectables,
-            Node(GameplayWorld.HeapId,
-                Node("GarbageSpawn",
+        return BenchWorld.Node(" ",
+            BenchWorld.Collectables(),
+            BenchWorld.Node(GameplayWorld.HeapId,
+                BenchWorld.Node("GarbageSpawn",
                     // rank 1 is full of pieces that never die, rank 2 holds none
-                    Node("Group1", new PropertyTreeStringsList(GarbageSpawner.IdSkin, ["-", CollectableTemplates.Bag, CollectableTemplates.Bag]), new PropertyTreeNumbersList(GarbageSpawner.IdCountMax, [0, 12, 0])),
+                    BenchWorld.Node("Group1", new PropertyTreeStringsList(GarbageSpawner.IdSkin, ["-", CollectableTemplates.Bag, CollectableTemplates.Bag]), new PropertyTreeNumbersList(GarbageSpawner.IdCountMax, [0, 12, 0])),
                     new PropertyTreeNumbersList(GarbageSpawner.IdReplenishPeriod, [0, 1000, 1000])),
-                Node("Damageable", new PropertyTreeNumbersList("Health", [1e12, 1e12, 1e12])),
-                Node("CleanupReward", new PropertyTreeNumbersList("Coins", [0, 0, 0])),
-                Node("Customer", Node(Customer.IdExitSpawn, new PropertyTreeNumbersList(GameSpawns.Coins, [0, 10, 10])))),
-            Node(VacuumBotBuilder.VacuumBotId, Node("Impact", new PropertyTreeNumbersList("Power", [2, 3]), new PropertyTreeNumbersList("Radius", [1.2, 1.4])), Node("Cargo")));
+                BenchWorld.Node("Damageable", new PropertyTreeNumbersList("Health", [1e12, 1e12, 1e12])),
+                BenchWorld.Node("CleanupReward", new PropertyTreeNumbersList("Coins", [0, 0, 0])),
+                BenchWorld.Node("Customer", BenchWorld.Node(Customer.IdExitSpawn, new PropertyTreeNumbersList(GameSpawns.Coins, [0, 10, 10])))),
+            BenchWorld.Node(VacuumBotBuilder.VacuumBotId, BenchWorld.Node("Impact", new PropertyTreeNumbersList("Power", [2, 3]), new PropertyTreeNumbersList("Radius", [1.2, 1.4])), BenchWorld.Node("Cargo")));
     }
 
     [GlobalCleanup]

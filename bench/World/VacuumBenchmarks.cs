@@ -77,16 +77,9 @@ public class VacuumBenchmarks
 
     private static IPropertyTree Config()
     {
-        static global::Core.PropertyTree.PropertyTree Node(string id, params IPropertyTree[] children)
-        {
-            var node = new global::Core.PropertyTree.PropertyTree(id);
-            foreach (var child in children) PropertyTreeUtility.TryInsertSorted(node, child);
-            node.UpdateParent(null);
-            return node;
-        }
-        return Node(" ",
-            Node(HeapId, Node("Damageable", new PropertyTreeNumbersList("Health", [1e12, 1e12]))),
-            Node("Player", Node("Impact", new PropertyTreeNumbersList("Power", [2, 3]), new PropertyTreeNumbersList("Radius", [1.6, 1.8])), Node("Cargo")));
+        return BenchWorld.Node(" ",
+            BenchWorld.Node(HeapId, BenchWorld.Node("Damageable", new PropertyTreeNumbersList("Health", [1e12, 1e12]))),
+            BenchWorld.Node("Player", BenchWorld.Node("Impact", new PropertyTreeNumbersList("Power", [2, 3]), new PropertyTreeNumbersList("Radius", [1.6, 1.8])), BenchWorld.Node("Cargo")));
     }
 
     [GlobalCleanup]

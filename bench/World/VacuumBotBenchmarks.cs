@@ -44,11 +44,7 @@ public class VacuumBotBenchmarks
         var config = Config();
         var scope = BenchWorld.BuildWalkersScope(host, config);
 
-        var (sceneObject, floor) = BenchWorld.CreateScene();
-        floor.AddComponent<NavMeshSurface>().Size = new Vector2(80f, 80f);
-        var home = new SceneObject(GameplayWorld.BaseId, sceneObject.Transform);
-        home.AddComponent<Entity>().id = GameplayWorld.BaseId;
-        home.Transform.Position = new Vector3(0f, 0f, -30f);
+        var sceneObject = BenchWorld.CreateWalkersScene(-30f);
         for (var i = 0; i < Robots; i++)
         {
             var zone = new SceneObject("Zone " + i, sceneObject.Transform);
@@ -70,24 +66,15 @@ public class VacuumBotBenchmarks
 
     private static IPropertyTree Config()
     {
-        static global::Core.PropertyTree.PropertyTree Node(string id, params IPropertyTree[] children)
-        {
-            var node = new global::Core.PropertyTree.PropertyTree(id);
-            foreach (var child in children) PropertyTreeUtility.TryInsertSorted(node, child);
-            node.UpdateParent(null);
-            return node;
-        }
-        var collectables = new PropertyTreeStringsList(CollectablesConfig.IdCollectables, [.. CollectableTemplates.GarbageKinds]);
-        PropertyTreeUtility.TryInsertSorted(collectables, Node(CollectablesConfig.IdContent, new PropertyTreeNumbersList("Space", [1, 1, 1, 1, 1])));
-        return Node(" ",
-            collectables,
-            Node(GameplayWorld.HeapId,
-                Node("GarbageSpawn",
-                    Node("Group1", new PropertyTreeStringsList(GarbageSpawner.IdSkin, ["-", CollectableTemplates.Bag]), new PropertyTreeNumbersList(GarbageSpawner.IdCountMax, [0, 12])),
+        return BenchWorld.Node(" ",
+            BenchWorld.Collectables(),
+            BenchWorld.Node(GameplayWorld.HeapId,
+                BenchWorld.Node("GarbageSpawn",
+                    BenchWorld.Node("Group1", new PropertyTreeStringsList(GarbageSpawner.IdSkin, ["-", CollectableTemplates.Bag]), new PropertyTreeNumbersList(GarbageSpawner.IdCountMax, [0, 12])),
                     new PropertyTreeNumbersList(GarbageSpawner.IdReplenishPeriod, [0, 1000])),
-                Node("Damageable", new PropertyTreeNumbersList("Health", [1e12, 1e12])),
-                Node("CleanupReward", new PropertyTreeNumbersList("Coins", [0, 0]))),
-            Node(VacuumBotBuilder.VacuumBotId, Node("Impact", new PropertyTreeNumbersList("Power", [2, 3]), new PropertyTreeNumbersList("Radius", [1.2, 1.4])), Node("Cargo")));
+                BenchWorld.Node("Damageable", new PropertyTreeNumbersList("Health", [1e12, 1e12])),
+                BenchWorld.Node("CleanupReward", new PropertyTreeNumbersList("Coins", [0, 0]))),
+            BenchWorld.Node(VacuumBotBuilder.VacuumBotId, BenchWorld.Node("Impact", new PropertyTreeNumbersList("Power", [2, 3]), new PropertyTreeNumbersList("Radius", [1.2, 1.4])), BenchWorld.Node("Cargo")));
     }
 
     [GlobalCleanup]
