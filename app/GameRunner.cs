@@ -85,7 +85,8 @@ public static class GameRunner
             Application.Version = AppVersion;
             Log.Info($"Heapsweep {Application.Version}: data in {data.DataPath}");
             using var runtime = started = new Runtime();
-            var seed = options.Seed ?? (options.Headless ? GameRandom.DefaultSeed : Environment.TickCount);
+            // runs meant to be repeatable (headless, or a window on a fixed frame time for screenshots) take the default seed
+            var seed = options.Seed ?? (options.Headless || options.FixedFrameTime ? GameRandom.DefaultSeed : Environment.TickCount);
             GameRandom.Reset(seed);
             Log.Info($"Random seed {seed} (--seed {seed} plays the same chances again)");
             QuitSignals.Attach(runtime);

@@ -26,7 +26,7 @@ public static class Program
         };
         var seed = new Option<int?>("--seed")
         {
-            Description = "Seed the game's chance (where garbage falls, which customer comes): the same seed plays the same headless run again. Headless runs take 0 without it, window runs the clock (the log names the seed).",
+            Description = "Seed the game's chance (where garbage falls, which customer comes): the same seed plays the same headless run again. Headless runs and --fixed-frame-time take 0 without it, other window runs the clock (the log names the seed).",
             HelpName = "N",
             CustomParser = SeedValue,
         };

@@ -10,7 +10,7 @@ public sealed class GameScreenshotTests : IDisposable
     {
         var name = $"frame{frames}{string.Concat(more)}";
         var png = Path.Combine(folder, name + ".png");
-        var result = GameProcess.Run(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", png, "--data-dir", GameProcess.TutorialDone(Path.Combine(folder, "data-" + name)), .. more]);
+        var result = GameProcess.Run(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-frame-time", "--screenshot", png, "--data-dir", GameProcess.TutorialDone(Path.Combine(folder, "data-" + name)), .. more]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         var image = PngImage.Load(png);
         Assert.Equal((1280, 720), (image.Width, image.Height));

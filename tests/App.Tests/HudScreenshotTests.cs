@@ -14,7 +14,7 @@ public sealed class HudScreenshotTests : IDisposable
     public void The_hud_shows_the_coins_and_the_cargo_on_dark_panels_at_the_left_edge()
     {
         var png = Path.Combine(folder, "hud.png");
-        var result = GameProcess.Run(["--frames", "150", "--screenshot", png, "--data-dir", GameProcess.TutorialDone(Path.Combine(folder, "data"))]);
+        var result = GameProcess.Run(["--frames", "150", "--fixed-frame-time", "--screenshot", png, "--data-dir", GameProcess.TutorialDone(Path.Combine(folder, "data"))]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         var image = PngImage.Load(png);
 

@@ -72,6 +72,7 @@ public sealed partial class PauseWindowTests : IDisposable
         finally
         {
             if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
         }
 
         var image = PngImage.Load(png);
@@ -115,6 +116,7 @@ public sealed partial class PauseWindowTests : IDisposable
         finally
         {
             if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
         }
 
         var log = File.ReadAllText(Path.Combine(DataDir, "heapsweep.log"));
@@ -152,6 +154,7 @@ public sealed partial class PauseWindowTests : IDisposable
         finally
         {
             if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
         }
 
         var log = File.ReadAllText(Path.Combine(DataDir, "heapsweep.log"));

@@ -14,7 +14,7 @@ public sealed class UpgradesScreenshotTests : IDisposable
         var data = GameProcess.TutorialDone(Path.Combine(folder, "data"));
         File.WriteAllText(Path.Combine(data, "Scene-Gameplay.save"), """{"Stats":{"Coins":35},"Children":{"Player":{"Stats":{"SpaceCapacityLevel":1}}}}""");
         var png = Path.Combine(folder, "upgrades.png");
-        var result = GameProcess.Run(["--frames", "150", "--hold", "U", "--screenshot", png, "--data-dir", data]);
+        var result = GameProcess.Run(["--frames", "150", "--fixed-frame-time", "--hold", "U", "--screenshot", png, "--data-dir", data]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         var image = PngImage.Load(png);
 
