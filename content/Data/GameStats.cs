@@ -30,11 +30,11 @@ public static class GameStats
                 new StatInfo("Power", Precision1, icons.Get("power")),
                 new StatInfo("Radius", Precision1, icons.Get("radius")),
                 new StatInfo("MoveSpeed", Precision1, icons.Get("speed")),
-                new StatInfo("Cleanups", Precision0, icons.Get("check")),
+                new StatInfo("Cleanups", Precision0, icons.Get("broom")),
                 new StatInfo("SpaceCapacityLevel", Precision0, icons.Get("space")),
                 new StatInfo("PowerLevel", Precision0, icons.Get("power")),
                 new StatInfo("PlayerLevel", Precision0, icons.Get("level")),
-                new StatInfo("OwnedCount", Precision0, icons.Get("check")),
+                new StatInfo("OwnedCount", Precision0, icons.Get("owned")),
                 new StatInfo("^.*Time$", Duration, icons.Get("time")),
                 new StatInfo("^.*Rate$", Percents),
             ];

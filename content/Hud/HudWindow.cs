@@ -64,6 +64,10 @@ public static class HudWindow
         BuildCargo(root, rect);
         HudMarks.Build(root, marks, rect.Find("Level/Badge"));
         QuestsHud.AddTo(root, rect);
+        // the world's labels hide under the see-through panels instead of showing through them
+        var labels = root.GetComponent<WorldLabels>()!;
+        labels.covers = [(RectTransform)rect.Find("Coins")!, (RectTransform)rect.Find("Level")!, (RectTransform)rect.Find("Cargo")!];
+        labels.coverLists = [(RectTransform)rect.Find(QuestsHud.ListName)!];
 
         var modal = root.AddComponent<CanvasModal>();
         modal.unique = true;

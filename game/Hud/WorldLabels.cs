@@ -2,6 +2,7 @@ using Core.UI;
 using Engine.Injection;
 using Engine.Localization;
 using Engine.Loop;
+using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
 using Game.Entities;
@@ -27,6 +28,10 @@ public sealed class WorldLabels : Behaviour
     [Authored] public SceneObject? priceLabelTemplate;
     /// <summary>A world mark with a <see cref="LocalizedTextBinding"/> whose string has the integer variable "0".</summary>
     [Authored] public SceneObject? gateLabelTemplate;
+    /// <summary>Panels of the display that the labels pass under: the panels are see-through, so a label under one is hidden.</summary>
+    [Authored] public RectTransform[] covers = [];
+    /// <summary>Lists whose shown items hide the labels under them like <see cref="covers"/> (the list itself may be mostly empty).</summary>
+    [Authored] public RectTransform[] coverLists = [];
 
     private readonly List<(SceneObject Target, SceneObject Label, WorldMark? Mark, AlphaGroup? Group, ProximityIntentUpgradeEntity? Pad, Gates? Gate)> labels = [];
     private readonly HashSet<Component> labelled = new(ReferenceEqualityComparer.Instance);
@@ -63,11 +68,31 @@ public sealed class WorldLabels : Behaviour
                 continue;
             }
             // a label whose object is off screen is not pinned to the screen's edge
-            var shown = target.ActiveInHierarchy && (pad is null || pad.IsForSale) && (gate is null || gate.IsLocked.Value) && (mark is null || mark.IsInside.Value);
+            var shown = target.ActiveInHierarchy && (pad is null || pad.IsForSale) && (gate is null || gate.IsLocked.Value) && (mark is null || mark.IsInside.Value)
+                && !Covered(label);
             // hidden by its alpha: the container goes on placing it, and tells when it is back on screen
             if (group != null) group.Alpha = shown ? 1f : 0f;
         }
     }
+
+    /// <summary>Whether <paramref name="label"/> (as the container placed it last) lies partly under a cover or a shown item of a cover list.</summary>
+    private bool Covered(SceneObject label)
+    {
+        if (covers.Length == 0 && coverLists.Length == 0 || label.Transform is not RectTransform rect) return false;
+        var area = rect.CanvasRect;
+        for (var i = 0; i < covers.Length; i++)
+            if (covers[i] is { IsDestroyed: false } cover && cover.SceneObject.ActiveInHierarchy && Overlap(area, cover.CanvasRect)) return true;
+        for (var i = 0; i < coverLists.Length; i++)
+        {
+            if (coverLists[i] is not { IsDestroyed: false } list || !list.SceneObject.ActiveInHierarchy) continue;
+            var items = list.Children;
+            for (var j = 0; j < items.Count; j++)
+                if (items[j] is RectTransform item && item.SceneObject.ActiveInHierarchy && Overlap(area, item.CanvasRect)) return true;
+        }
+        return false;
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     private void Look()
     {

@@ -151,6 +151,25 @@ internal static class DefaultIcons
             p.Fill(Polygon(new Vector2(32, 10), new Vector2(52, 32), new Vector2(40, 32), new Vector2(40, 52), new Vector2(24, 52), new Vector2(24, 32), new Vector2(12, 32)), Color.White);
         });
 
+        // what the quests count: heaps cleaned up and things owned
+        Icon("broom", p =>
+        {
+            p.Fill(Segment(new Vector2(52, 6), new Vector2(31, 34), 6f), Color.FromBytes(110, 65, 30));
+            p.Fill(Segment(new Vector2(52, 6), new Vector2(31, 34), 3f), Color.FromBytes(180, 120, 60));
+            var bristles = Polygon(new Vector2(22, 28), new Vector2(40, 40), new Vector2(28, 60), new Vector2(4, 50));
+            p.Fill(bristles, Color.FromBytes(175, 120, 30));
+            p.Fill(Polygon(new Vector2(23, 32), new Vector2(36, 41), new Vector2(26, 56), new Vector2(8, 49)), Color.FromBytes(245, 200, 80));
+            p.Fill(Segment(new Vector2(21, 31), new Vector2(39, 42), 4f), Color.FromBytes(210, 60, 50));
+        });
+        Icon("owned", p =>
+        {
+            p.Fill(RoundedBox(new Vector2(32, 43), new Vector2(21, 16), 2f), Color.FromBytes(150, 100, 60));
+            p.Fill(RoundedBox(new Vector2(32, 43), new Vector2(18, 13), 1f), Color.FromBytes(250, 235, 205));
+            p.Fill(Polygon(new Vector2(32, 4), new Vector2(62, 31), new Vector2(2, 31)), Color.FromBytes(160, 45, 35));
+            p.Fill(Polygon(new Vector2(32, 9), new Vector2(55, 29), new Vector2(9, 29)), Color.FromBytes(230, 85, 65));
+            p.Fill(RoundedBox(new Vector2(32, 49), new Vector2(6, 10), 2f), Color.FromBytes(120, 75, 40));
+        });
+
         texture.MarkModified();
         return sheet;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Content.Scenes;
 using Engine.Device;
 using Engine.Logging;
@@ -102,6 +103,20 @@ public sealed class PurchasePadTests : IDisposable
         run.WalkTo(GameplayZones.GatePosition + new System.Numerics.Vector3(0f, 0f, 3f), 1f, "the player before the gate");
         run.Host.Step(2);
         Assert.True(mark.IsInside.Value);
+        Assert.Equal(1f, group.Alpha);
+
+        // the display's panels are see-through: a label under one hides, and shows again once nothing covers it
+        var coins = labels.covers.Single(c => c.SceneObject.Name == "Coins");
+        var placement = (coins.AnchorMin, coins.AnchorMax, coins.Pivot, coins.AnchoredPosition, coins.SizeDelta);
+        coins.SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        run.Host.Step(2);
+        Assert.Equal(0f, group.Alpha);
+        coins.SceneObject.SetActive(false);
+        run.Host.Step(2);
+        Assert.Equal(1f, group.Alpha);
+        coins.SceneObject.SetActive(true);
+        coins.SetPlacement(placement.AnchorMin, placement.AnchorMax, placement.Pivot, placement.AnchoredPosition, placement.SizeDelta);
+        run.Host.Step(2);
         Assert.Equal(1f, group.Alpha);
 
         // an open gate needs no hint
