@@ -14,7 +14,8 @@ public sealed class AutoplayHeap
     /// <summary>The transform the heap's pieces are spawned under.</summary>
     public Transform Place { get; }
 
-    public string Name => Spawner?.SceneObject.Name ?? Place.SceneObject.Name;
+    /// <summary>The name of the heap's entity (a heap bought on a pad spawns from a body below it), else of its spawner or place.</summary>
+    public string Name => Spawner?.Entity?.SceneObject.Name ?? Spawner?.SceneObject.Name ?? Place.SceneObject.Name;
 
     /// <summary>The heap's spawner, when the pieces' place belongs to one.</summary>
     public GarbageSpawner? Spawner { get; internal set; }
