@@ -1,6 +1,7 @@
 using System.Numerics;
 using Content.Building;
 using Core.UI;
+using Engine.Localization;
 using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.UI;
@@ -11,13 +12,15 @@ namespace Content.Hud;
 /// <summary>
 /// Parts of the head-up display that point at the world or celebrate in it: the base marker on the world-marks layer
 /// (a yellow badge with the cargo's crate, an arrow that circles it toward the base; it grows with the cargo and
-/// sits at the screen's edge while the base is off the screen), and the colour burst over the level badge at a new
-/// level.
+/// sits at the screen's edge while the base is off the screen), and at a new level the colour burst over the level
+/// badge and the banner under the level bar ("Level 3!").
 /// </summary>
 public static class HudMarks
 {
     public static readonly Color MarkYellow = new(0.98f, 0.78f, 0.22f);
     public static readonly Color MarkDark = new(0.12f, 0.15f, 0.22f, 0.85f);
+    public static readonly Color BannerPlate = new(0.96f, 0.66f, 0.14f, 0.95f);
+    public const string LevelUpKey = "LevelUp";
 
     /// <summary>The burst's colours, from the first ring to the last.</summary>
     public static readonly Color[] BurstColors =
@@ -30,14 +33,36 @@ public static class HudMarks
         new(0.7f, 0.45f, 1f, 0.9f),
     ];
 
-    /// <summary>Adds the base marker to the world-marks layer and the level burst to the HUD's root.</summary>
-    public static void Build(SceneObject root, RectTransform marks, Transform? levelBadge)
+    /// <summary>Adds the base marker to the world-marks layer, and the level burst and banner to the HUD.</summary>
+    public static void Build(SceneObject root, RectTransform hud, RectTransform marks, Transform? levelBadge)
     {
         BuildBaseMark(marks);
         if (levelBadge is null) return;
         var burst = root.AddComponent<LevelUpBurst>();
         burst.badge = levelBadge;
         burst.burstTemplate = BurstTemplate();
+        (burst.banner, burst.bannerLabel) = BuildLevelBanner(hud);
+    }
+
+    /// <summary>A gold plate under the level bar with the new level in large white letters, hidden until a level-up.</summary>
+    private static (AlphaGroup Group, LocalizedTextBinding Label) BuildLevelBanner(RectTransform hud)
+    {
+        var rect = UiBuilder.Rect("Level Up", hud, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(300f, 64f), pivot: new Vector2(0.5f, 1f));
+        var group = rect.SceneObject.AddComponent<AlphaGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        var plate = UiBuilder.Image(rect, BannerPlate);
+        plate.Sprite = SpriteSheet.Default.Get("panel");
+        plate.Type = ImageType.Sliced;
+        plate.RaycastTarget = false;
+        var text = UiBuilder.Label(UiBuilder.Fill("Text", rect), string.Empty, 36f, Color.White);
+        var binding = text.SceneObject.AddComponent<LocalizedTextBinding>();
+        var title = new LocalizedString(StringDatabase.DefaultTableName, LevelUpKey);
+        title.Add(LevelUpBurst.LevelVariable, new IntVariable());
+        binding.StringReference = title;
+        binding.Target = text;
+        return (group, binding);
     }
 
     /// <summary>The share of the screen's half size kept clear at the edges, so that the whole base marker stays on the screen.</summary>

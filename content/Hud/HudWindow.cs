@@ -62,7 +62,7 @@ public static class HudWindow
         BuildLevel(root, rect);
         HudEffects.AddCoins(root, rect, HudEffects.AddSwarms(root, rect));
         BuildCargo(root, rect);
-        HudMarks.Build(root, marks, rect.Find("Level/Badge"));
+        HudMarks.Build(root, rect, marks, rect.Find("Level/Badge"));
         QuestsHud.AddTo(root, rect);
         // the world's labels hide under the see-through panels instead of showing through them
         var labels = root.GetComponent<WorldLabels>()!;

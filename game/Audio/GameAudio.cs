@@ -5,7 +5,7 @@ namespace Game.Audio;
 
 /// <summary>
 /// The sounds of the world, synthesized once when the game starts (the vacuum's hum, the pop of a swallowed piece,
-/// the coin and the buzz of a full cargo), and the mixer group they play through: the audio manager's sound group,
+/// the coin, the buzz of a full cargo and the chime of a new level), and the mixer group they play through: the audio manager's sound group,
 /// so that the player's sound switch silences them.
 /// </summary>
 public sealed class GameAudio
@@ -17,6 +17,7 @@ public sealed class GameAudio
         Pop = ClipSynthesizer.Pop();
         Coin = ClipSynthesizer.Coin();
         Buzz = ClipSynthesizer.Buzz();
+        Chime = ClipSynthesizer.Chime();
     }
 
     /// <summary>The world's sounds through the sound group of <paramref name="manager"/>.</summary>
@@ -29,4 +30,5 @@ public sealed class GameAudio
     public AudioClip Pop { get; }
     public AudioClip Coin { get; }
     public AudioClip Buzz { get; }
+    public AudioClip Chime { get; }
 }

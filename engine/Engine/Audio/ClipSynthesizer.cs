@@ -1,7 +1,7 @@
 namespace Engine.Audio;
 
 /// <summary>
-/// The game's sounds made in code: a loopable vacuum hum, a short pop, a two-note coin chime, a low buzz, a button's click and a music loop. The results are
+/// The game's sounds made in code: a loopable vacuum hum, a short pop, a two-note coin chime, a low buzz, a button's click, a level-up chime and a music loop. The results are
 /// deterministic (the hum's noise uses a fixed seed) and kept within −1…1.
 /// </summary>
 public static class ClipSynthesizer
@@ -68,6 +68,34 @@ public static class ClipSynthesizer
             data[i] = (float)(tone * envelope);
         }
         return new AudioClip("Coin", Normalize(data, 0.7f), 1, SampleRate);
+    }
+
+    /// <summary>
+    /// A rising major arpeggio of four bell notes (C, E, G and the octave, 90 ms apart), each ringing out with its
+    /// overtones fading first: a new level reached.
+    /// </summary>
+    public static AudioClip Chime()
+    {
+        double[] notes = [523.25, 659.26, 783.99, 1046.5];
+        const double step = 0.09, ring = 0.9;
+        var frames = (int)((step * (notes.Length - 1) + ring) * SampleRate);
+        var data = new float[frames];
+        for (var n = 0; n < notes.Length; n++)
+        {
+            var start = (int)(n * step * SampleRate);
+            var f = notes[n];
+            for (var i = start; i < frames; i++)
+            {
+                var local = (double)(i - start) / SampleRate;
+                var envelope = Math.Min(1.0, local / 0.003) * Math.Exp(-local * 5.5);
+                var tone = Math.Sin(2 * Math.PI * f * local) + 0.35 * Math.Sin(2 * Math.PI * f * 2 * local) * Math.Exp(-local * 6) + 0.12 * Math.Sin(2 * Math.PI * f * 3 * local) * Math.Exp(-local * 12);
+                data[i] += (float)(tone * envelope);
+            }
+        }
+        // the last frames fade to nothing, so the clip ends without a click
+        var tail = Math.Min(frames, (int)(0.05 * SampleRate));
+        for (var i = 0; i < tail; i++) data[frames - 1 - i] *= (float)i / tail;
+        return new AudioClip("Chime", Normalize(data, 0.6f), 1, SampleRate);
     }
 
     /// <summary>A soft, short tick of an interface button: a high note falling a little, gone in 40 ms.</summary>

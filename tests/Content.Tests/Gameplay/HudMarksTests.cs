@@ -65,11 +65,20 @@ public sealed class HudMarksTests : IDisposable
 
         var level = run.Scope.rootEntity!.GetComponent<Game.World.PlayerLevel>()!;
         var levels = burst.Bursts;
+        var chimes = burst.Chimes;
+        Assert.Equal(0f, burst.banner!.Alpha);
         level.Experience!.Value = level.NextLevelExperience;
         Assert.Equal(levels + 1, burst.Bursts);
         // the burst plays under the badge's number
         Assert.NotNull(burst.badge!.GetChild(0).SceneObject.GetComponent<FlatRainbowFill>());
+        // a chime rings, and the banner under the level bar names the new level, then fades away
+        Assert.Equal(chimes + 1, burst.Chimes);
+        run.Host.StepSeconds(0.5f);
+        Assert.Equal(1f, burst.banner.Alpha);
+        Assert.Equal(1f, burst.banner.Transform.LocalScale.X, 3);
+        Assert.Equal($"Level {level.Level!.Value}!", burst.bannerLabel!.GetComponent<Engine.UI.TextLabel>()!.Text);
         run.Host.StepSeconds(2f);
+        Assert.Equal(0f, burst.banner.Alpha);
         Assert.Empty(log.Errors);
     }
 }

@@ -11,6 +11,7 @@ public sealed class ClipSynthesizerTests
         { "Coin", 0.3f, 0.6f },
         { "Buzz", 0.2f, 0.35f },
         { "Click", 0.03f, 0.06f },
+        { "Chime", 1.1f, 1.3f },
         { "Music", 7.9f, 8.1f },
     };
 
@@ -21,6 +22,7 @@ public sealed class ClipSynthesizerTests
         "Buzz" => ClipSynthesizer.Buzz(),
         "Music" => ClipSynthesizer.MusicLoop(),
         "Click" => ClipSynthesizer.Click(),
+        "Chime" => ClipSynthesizer.Chime(),
         _ => ClipSynthesizer.Coin(),
     };
 
@@ -56,7 +58,7 @@ public sealed class ClipSynthesizerTests
         var jump = 0f;
         for (var i = 1; i < music.Length; i++) jump = Math.Max(jump, Math.Abs(music[i] - music[i - 1]));
         Assert.True(jump < 0.1f, $"the music jumps by {jump} between two samples");
-        foreach (var clip in new[] { ClipSynthesizer.Pop(), ClipSynthesizer.Coin(), ClipSynthesizer.Buzz(), ClipSynthesizer.Click() })
+        foreach (var clip in new[] { ClipSynthesizer.Pop(), ClipSynthesizer.Coin(), ClipSynthesizer.Buzz(), ClipSynthesizer.Click(), ClipSynthesizer.Chime() })
             Assert.True(Math.Abs(clip.Samples[^1]) < 0.05f, $"{clip.Name} ends with a click");
     }
 }
