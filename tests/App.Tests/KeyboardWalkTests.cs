@@ -16,8 +16,9 @@ public sealed class KeyboardWalkTests : IDisposable
     [KeyInputFact]
     public void Holding_D_walks_the_player_right_and_the_save_file_has_the_new_position_within_two_seconds()
     {
-        // the player starts at (0, 1), facing the camera; a run bounded in frames ends by itself if the test is stopped
-        using var game = GameProcess.Start(["--frames", "3600", "--data-dir", DataDir]);
+        // the player starts at (0, 1), facing the camera; a run bounded in frames ends by itself if the test is stopped;
+        // seeded, so that the customers take the same ways as in every other run
+        using var game = GameProcess.Start(["--frames", "3600", "--seed", "0", "--data-dir", DataDir]);
         try
         {
             var window = XDoTool.WaitForWindow("Heapsweep", TimeSpan.FromSeconds(30));
