@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Cameras;
 using Engine.Injection;
 using Engine.Scenes;
 using Engine.UI;
@@ -21,11 +20,7 @@ public sealed class BaseMarkTests : IDisposable
 
     public BaseMarkTests()
     {
-        var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cameraObject.Transform.Position = new Vector3(0f, 10f, -8f);
-        cameraObject.Transform.LookAt(Vector3.Zero);
-        cameraObject.AddComponent<Camera>();
-        camera = cameraObject.Transform;
+        camera = HudWorld.AddMainCamera();
     }
 
     public void Dispose() => hud.Dispose();

@@ -34,10 +34,7 @@ public sealed class CargoFullNoticeTests
     public void A_notice_that_follows_the_player_stands_over_its_head_while_shown()
     {
         using var hud = new HudWorld().Build(capacity: 1d);
-        var cameraObject = new Engine.Scenes.SceneObject("Main Camera") { Tag = "MainCamera" };
-        cameraObject.Transform.Position = new Vector3(0f, 10f, -8f);
-        cameraObject.Transform.LookAt(Vector3.Zero);
-        cameraObject.AddComponent<Engine.Cameras.Camera>();
+        HudWorld.AddMainCamera();
         hud.Notice.followPlayer = true;
         var rect = (Engine.UI.RectTransform)hud.Notice.notice!;
         var authored = rect.AnchorMin;

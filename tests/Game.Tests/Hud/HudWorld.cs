@@ -156,5 +156,15 @@ internal sealed class HudWorld : IDisposable
 
     public void Steps(int count = 1) => Vacuum.Steps(count);
 
+    /// <summary>The main camera, 10 m up and 8 m back, looking at the origin; returns its transform.</summary>
+    public static Transform AddMainCamera()
+    {
+        var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cameraObject.Transform.Position = new Vector3(0f, 10f, -8f);
+        cameraObject.Transform.LookAt(Vector3.Zero);
+        cameraObject.AddComponent<Engine.Cameras.Camera>();
+        return cameraObject.Transform;
+    }
+
     public void Dispose() => Vacuum.Dispose();
 }

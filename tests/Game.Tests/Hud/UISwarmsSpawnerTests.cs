@@ -26,11 +26,7 @@ public sealed class UISwarmsSpawnerTests : IDisposable
 
     public UISwarmsSpawnerTests()
     {
-        var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cameraObject.Transform.Position = new Vector3(0f, 10f, -8f);
-        cameraObject.Transform.LookAt(Vector3.Zero);
-        cameraObject.AddComponent<Camera>();
-        camera = cameraObject.Transform;
+        camera = HudWorld.AddMainCamera();
     }
 
     public void Dispose() => hud.Dispose();
