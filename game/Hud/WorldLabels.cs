@@ -38,6 +38,7 @@ public sealed class WorldLabels : Behaviour
     private readonly List<GarbageSpawnerFill> fills = [];
     private readonly List<ProximityIntentUpgradeEntity> pads = [];
     private readonly List<GatesLockByPlayerLevel> locks = [];
+    private readonly List<Rect> coverAreas = [];
     private IResolver? resolver;
     private SceneEntity? scene;
     private float nextLook;
@@ -58,6 +59,7 @@ public sealed class WorldLabels : Behaviour
             nextLook = Time.TimeSeconds + LookSeconds;
             Look();
         }
+        MeasureCovers();
         for (var i = labels.Count - 1; i >= 0; i--)
         {
             var (target, label, mark, group, pad, gate) = labels[i];
@@ -75,20 +77,28 @@ public sealed class WorldLabels : Behaviour
         }
     }
 
-    /// <summary>Whether <paramref name="label"/> (as the container placed it last) lies partly under a cover or a shown item of a cover list.</summary>
-    private bool Covered(SceneObject label)
+    /// <summary>The shown covers and cover-list items where they are this frame, measured once for all the labels.</summary>
+    private void MeasureCovers()
     {
-        if (covers.Length == 0 && coverLists.Length == 0 || label.Transform is not RectTransform rect) return false;
-        var area = rect.CanvasRect;
+        coverAreas.Clear();
         for (var i = 0; i < covers.Length; i++)
-            if (covers[i] is { IsDestroyed: false } cover && cover.SceneObject.ActiveInHierarchy && Overlap(area, cover.CanvasRect)) return true;
+            if (covers[i] is { IsDestroyed: false } cover && cover.SceneObject.ActiveInHierarchy) coverAreas.Add(cover.CanvasRect);
         for (var i = 0; i < coverLists.Length; i++)
         {
             if (coverLists[i] is not { IsDestroyed: false } list || !list.SceneObject.ActiveInHierarchy) continue;
             var items = list.Children;
             for (var j = 0; j < items.Count; j++)
-                if (items[j] is RectTransform item && item.SceneObject.ActiveInHierarchy && Overlap(area, item.CanvasRect)) return true;
+                if (items[j] is RectTransform item && item.SceneObject.ActiveInHierarchy) coverAreas.Add(item.CanvasRect);
         }
+    }
+
+    /// <summary>Whether <paramref name="label"/> (as the container placed it last) lies partly under a cover or a shown item of a cover list.</summary>
+    private bool Covered(SceneObject label)
+    {
+        if (coverAreas.Count == 0 || label.Transform is not RectTransform rect) return false;
+        var area = rect.CanvasRect;
+        for (var i = 0; i < coverAreas.Count; i++)
+            if (Overlap(area, coverAreas[i])) return true;
         return false;
     }
 
